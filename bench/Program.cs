@@ -1,1 +1,34 @@
-namespace Bench; public static class Program { public static int Main() => 0; }
+using System.Reflection;
+
+namespace Bench;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var all = typeof(Program).Assembly.GetTypes()
+            .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+            .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
+            .OrderBy(b => b.Name, StringComparer.Ordinal)
+            .ToList();
+        if (args.Length == 0 || args[0] is "-h" or "--help")
+        {
+            Console.WriteLine("usage: bench NAME [args] | bench all");
+            foreach (var b in all)
+                Console.WriteLine($"  {b.Name,-16} {b.Description}");
+            return args.Length == 0 ? 1 : 0;
+        }
+        var chosen = args[0] == "all" ? all : all.Where(b => b.Name == args[0]).ToList();
+        if (chosen.Count == 0)
+        {
+            Console.Error.WriteLine($"no benchmark named '{args[0]}'");
+            return 2;
+        }
+        foreach (var b in chosen)
+        {
+            Console.WriteLine($"== {b.Name}");
+            b.Run(args.Skip(1).ToArray());
+        }
+        return 0;
+    }
+}
