@@ -84,7 +84,7 @@ public static class WindowHost
             Screen.Height = Raylib.GetScreenHeight();
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
             Runtime.Step(frames == 0 ? 1f / 60f : Raylib.GetFrameTime());
             frames++;
             var last = options.Frames is { } limit && frames >= limit;

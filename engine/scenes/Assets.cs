@@ -15,6 +15,7 @@ public static class Assets
     {
         Register<TextAsset>(TextAsset.Load);
         Register(typeof(DataAsset), (path, type) => DataAsset.Load(path, type));
+        BuiltInContent.EnsureRegistered();
     }
 
     /// <summary>Registers how to load assets of type T (and of types derived from it, unless they have their own).</summary>

@@ -21,6 +21,8 @@ internal sealed class SceneReader
     private readonly List<(string Path, string JsonPath, Action<SceneObject> Apply)> deferred = new();
     private readonly bool allowReferences;
 
+    static SceneReader() => BuiltInContent.EnsureRegistered();
+
     public SceneReader(string file, bool allowReferences)
     {
         File = file;
@@ -166,6 +168,8 @@ internal sealed class SceneReader
             return ReadArray(type.GetElementType()!, value, jsonPath);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             return ReadList(type, value, jsonPath, existing as IList);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
+            return ReadMap(type, value, jsonPath);
         if (value.ValueKind == JsonValueKind.Object && value.TryGetProperty("asset", out var assetPath))
             return ReadAsset(type, assetPath, jsonPath);
         if (typeof(Component).IsAssignableFrom(type) || type == typeof(SceneObject))
@@ -346,6 +350,17 @@ internal sealed class SceneReader
             i++;
         }
         return list;
+    }
+
+    private IDictionary ReadMap(Type mapType, JsonElement value, string jsonPath)
+    {
+        if (value.ValueKind != JsonValueKind.Object)
+            throw Error(jsonPath, "expected an object of named values");
+        var valueType = mapType.GetGenericArguments()[1];
+        var map = (IDictionary)Activator.CreateInstance(mapType)!;
+        foreach (var p in value.EnumerateObject())
+            map[p.Name] = Read(valueType, p.Value, jsonPath + "." + p.Name);
+        return map;
     }
 
     private object FillEvents(object list, List<EventEntry> entries, JsonElement value, string jsonPath)
