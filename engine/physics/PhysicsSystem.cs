@@ -1,0 +1,728 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+/// <summary>
+/// The physics world (Jitter2 inside), registered on the first collider, body or query. Each fixed step: new
+/// colliders are placed (static boxes merged), bodies that are not dynamic follow their transforms, forces
+/// are applied, the world steps single-threaded (so filters and contact reads run on the main thread and a run
+/// repeats exactly), dynamic bodies write their place back to their transforms, then contact and trigger
+/// hooks are called. Main thread only.
+/// </summary>
+internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
+{
+    private readonly World world;
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<Collider> statics = new();
+    private readonly List<MergedBox> mergedBoxes = new();
+    private readonly List<Collider> pending = new();
+    private readonly List<Collider> moved = new();
+    private readonly List<ConstantForce> constantForces = new();
+    private readonly List<BoxMerger.Candidate> mergeCandidates = new();
+    private readonly List<IDynamicTreeProxy> proxies = new();
+    private readonly uint[] layerMasks = new uint[32];
+    private int nextColliderId;
+    private long nextBodyOrder;
+    private bool disposed;
+
+    public PhysicsSystem()
+    {
+        world = new World
+        {
+            SubstepCount = PhysicsTuning.Substeps,
+            SolverIterations = (PhysicsTuning.SolverIterations, PhysicsTuning.RelaxationIterations),
+            Gravity = new JVector(0f, PhysicsTuning.Gravity, 0f),
+            BroadPhaseFilter = this,
+        };
+        Array.Fill(layerMasks, uint.MaxValue);
+    }
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToVector3();
+        set
+        {
+            CheckFinite(value, nameof(Gravity));
+            world.Gravity = value.ToJVector();
+            foreach (var rb in bodies)
+                rb.body!.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Bodies in the simulation after static boxes were merged (for the benchmark and tests).</summary>
+    internal int PhysicsBodyCount => world.RigidBodies.Count - 1;
+
+    internal int MergedBoxCount => mergedBoxes.Count;
+
+    internal int StaticColliderCount => statics.Count;
+
+    public override void Shutdown()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        foreach (var rb in bodies)
+        {
+            foreach (var c in rb.colliders)
+                Forget(c);
+            rb.colliders.Clear();
+            rb.system = null;
+            rb.body = null;
+        }
+        foreach (var c in statics)
+            Forget(c);
+        foreach (var mb in mergedBoxes)
+            foreach (var m in mb.Members)
+                Forget(m.Collider);
+        foreach (var c in pending)
+            Forget(c);
+        bodies.Clear();
+        statics.Clear();
+        mergedBoxes.Clear();
+        pending.Clear();
+        constantForces.Clear();
+        ClearPairs();
+        world.Dispose();
+    }
+
+    private static void Forget(Collider c)
+    {
+        c.system = null;
+        c.attached = null;
+        c.shape = null;
+        c.ownBody = null;
+        c.merged = null;
+    }
+
+    // ---- registration ------------------------------------------------------------------------
+
+    public void Add(Collider c)
+    {
+        if (c.system is not null || disposed)
+            return;
+        c.system = this;
+        c.physicsId = ++nextColliderId;
+        pending.Add(c);
+    }
+
+    public void Remove(Collider c)
+    {
+        if (c.system != this)
+            return;
+        Detach(c);
+        pending.Remove(c);
+        BreakPairs(c);
+        c.system = null;
+    }
+
+    /// <summary>The collider's shape or role changed: rebuild it before the world is next used. Its contacts carry on.</summary>
+    public void Refresh(Collider c)
+    {
+        if (c.system != this)
+            return;
+        Detach(c);
+        if (!pending.Contains(c))
+            pending.Add(c);
+    }
+
+    public void Add(Rigidbody rb)
+    {
+        if (rb.system is not null || disposed)
+            return;
+        rb.system = this;
+        rb.order = ++nextBodyOrder;
+        var (velocity, angularVelocity, position, rotation) = rb.TakePending();
+        var t = rb.Transform;
+        if (position is { } p)
+            t.Position = p;
+        if (rotation is { } r)
+            t.Rotation = r;
+
+        var b = world.CreateRigidBody();
+        b.Tag = rb;
+        b.Position = t.Position.ToJVector();
+        b.Orientation = t.Rotation.ToJQuaternion();
+        b.Friction = PhysicsTuning.Friction;
+        b.Restitution = PhysicsTuning.Restitution;
+        b.AffectedByGravity = rb.UseGravity;
+        b.AllowedMotion = ToAxes(rb.Constraints);
+        b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        b.SetMassInertia(rb.Mass);
+        if (!rb.IsKinematic)
+        {
+            b.Velocity = velocity.ToJVector();
+            b.AngularVelocity = angularVelocity.ToJVector();
+        }
+        rb.body = b;
+        rb.dampingStep = -1f;
+        rb.syncedVersion = t.Version;
+        rb.lastStepPosition = t.Position;
+        rb.motionVelocity = Vector3.Zero;
+        bodies.Add(rb);
+
+        // Colliders already placed at or below this object now move with it.
+        foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
+            if (c.system == this && c.attached != rb && NearestBody(c) == rb)
+                Refresh(c);
+    }
+
+    public void Remove(Rigidbody rb)
+    {
+        if (rb.system != this)
+            return;
+        foreach (var c in rb.colliders)
+        {
+            c.attached = null;
+            c.shape = null;
+            if (!pending.Contains(c))
+                pending.Add(c);
+        }
+        rb.colliders.Clear();
+        world.Remove(rb.body!);
+        bodies.Remove(rb);
+        rb.body = null;
+        rb.system = null;
+        rb.force = rb.impulse = rb.velocityChange = Vector3.Zero;
+        rb.sleepRequested = false;
+    }
+
+    public void Add(ConstantForce cf)
+    {
+        if (!constantForces.Contains(cf))
+            constantForces.Add(cf);
+    }
+
+    public void Remove(ConstantForce cf) => constantForces.Remove(cf);
+
+    public void UpdateMass(Rigidbody rb) => rb.body?.SetMassInertia(rb.Mass);
+
+    public void UpdateMotionType(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (b is null)
+            return;
+        if (rb.IsKinematic)
+        {
+            // Kinematic bodies move only by teleports from their transforms; a velocity left in Jitter would move them too.
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            b.MotionType = MotionType.Kinematic;
+            rb.motionVelocity = Vector3.Zero;
+            rb.lastStepPosition = b.Position.ToVector3();
+        }
+        else
+        {
+            b.MotionType = MotionType.Dynamic;
+            b.SetMassInertia(rb.Mass);
+            b.SetActivationState(true);
+        }
+        rb.force = rb.impulse = rb.velocityChange = Vector3.Zero;
+        rb.dampingStep = -1f;
+    }
+
+    /// <summary>Moves the body and its transform now; null keeps that part of the pose.</summary>
+    public void Teleport(Rigidbody rb, Vector3? position, Quaternion? rotation)
+    {
+        var b = rb.body!;
+        var t = rb.Transform;
+        if (position is { } p)
+        {
+            b.Position = p.ToJVector();
+            t.Position = p;
+        }
+        if (rotation is { } q)
+        {
+            b.Orientation = q.ToJQuaternion();
+            t.Rotation = q;
+        }
+        rb.syncedVersion = t.Version;
+        rb.sleepRequested = false;
+        if (rb.IsKinematic)
+            WakeAround(b);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.attached is { } rb)
+        {
+            if (c.shape is not null && rb.body is not null)
+            {
+                rb.body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+                rb.body.SetMassInertia(rb.Mass);
+            }
+            rb.colliders.Remove(c);
+            c.attached = null;
+        }
+        if (c.ownBody is not null)
+        {
+            world.Remove(c.ownBody);
+            statics.Remove(c);
+            c.ownBody = null;
+        }
+        if (c.merged is { } mb)
+            SplitOut(mb, c);
+        c.shape = null;
+    }
+
+    private Rigidbody? NearestBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.system == this)
+                return rb;
+        }
+        return null;
+    }
+
+    // ---- placing colliders ------------------------------------------------------------------
+
+    /// <summary>Places new and changed colliders and brings bodies that are not dynamic to their transforms.</summary>
+    internal void Flush(float stepSeconds = 0f)
+    {
+        if (disposed)
+            return;
+        PlacePending();
+        Sync(stepSeconds);
+        if (pending.Count > 0)
+        {
+            PlacePending();
+            Sync(0f);
+        }
+    }
+
+    private void PlacePending()
+    {
+        if (pending.Count == 0)
+            return;
+        mergeCandidates.Clear();
+        foreach (var c in pending)
+        {
+            if (c.system != this)
+                continue;
+            var rb = NearestBody(c);
+            if (rb is not null)
+                AttachToBody(c, rb);
+            else if (c is BoxCollider box && !c.IsTrigger && BoxMerger.TryPlace(box, out var candidate))
+                mergeCandidates.Add(candidate);
+            else
+                CreateStatic(c);
+        }
+        pending.Clear();
+        if (mergeCandidates.Count > 0)
+            Place(BoxMerger.Merge(mergeCandidates));
+        mergeCandidates.Clear();
+    }
+
+    private void Place(List<BoxMerger.Candidate[]> pieces)
+    {
+        foreach (var piece in pieces)
+        {
+            if (piece.Length == 1)
+                CreateStatic(piece[0].Collider);
+            else
+                CreateMerged(piece);
+        }
+    }
+
+    private void AttachToBody(Collider c, Rigidbody rb)
+    {
+        var t = rb.Transform;
+        c.local = c.WorldGeometry().RelativeTo(t.Position, t.Rotation);
+        c.shape = MakeShape(c.local, c);
+        rb.body!.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
+        rb.body.SetMassInertia(rb.Mass);
+        c.attached = rb;
+        c.versionDelta = c.Transform.Version - t.Version;
+        rb.colliders.Add(c);
+    }
+
+    private void CreateStatic(Collider c)
+    {
+        var g = c.WorldGeometry();
+        c.local = g with { Center = Vector3.Zero, Rotation = Quaternion.Identity };
+        c.shape = MakeShape(c.local, c);
+        var b = world.CreateRigidBody();
+        b.Tag = c;
+        b.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
+        b.MotionType = MotionType.Static;
+        b.Friction = PhysicsTuning.Friction;
+        b.Restitution = PhysicsTuning.Restitution;
+        b.Position = g.Center.ToJVector();
+        b.Orientation = g.Rotation.ToJQuaternion();
+        c.ownBody = b;
+        c.syncedVersion = c.Transform.Version;
+        statics.Add(c);
+    }
+
+    private void CreateMerged(BoxMerger.Candidate[] piece)
+    {
+        var carrier = piece[0].Carrier;
+        var mb = new MergedBox(carrier, piece[0].Layer, piece)
+        {
+            FramePosition = carrier?.Position ?? Vector3.Zero,
+            FrameRotation = carrier?.Rotation ?? Quaternion.Identity,
+            CarrierVersion = carrier?.Version ?? 0,
+            CarrierScale = carrier?.LossyScale ?? Vector3.One,
+        };
+        mb.Shape = new OwnedBoxShape(Vector3.Max(mb.Max - mb.Min, new Vector3(PhysicsTuning.MinimumSize)).ToJVector(), mb);
+        var b = world.CreateRigidBody();
+        b.Tag = mb;
+        b.AddShape(mb.Shape, MassInertiaUpdateMode.Preserve);
+        b.MotionType = MotionType.Static;
+        b.Friction = PhysicsTuning.Friction;
+        b.Restitution = PhysicsTuning.Restitution;
+        var g = mb.Geometry;
+        b.Position = g.Center.ToJVector();
+        b.Orientation = g.Rotation.ToJQuaternion();
+        mb.Body = b;
+        foreach (var m in mb.Members)
+        {
+            m.Collider.merged = mb;
+            m.Collider.shape = null;
+            m.Collider.versionDelta = m.Collider.Transform.Version - mb.CarrierVersion;
+        }
+        mergedBoxes.Add(mb);
+    }
+
+    /// <summary>Takes one member out of a merged box; the others are merged again among themselves.</summary>
+    private void SplitOut(MergedBox mb, Collider leaving)
+    {
+        world.Remove(mb.Body);
+        mergedBoxes.Remove(mb);
+        leaving.merged = null;
+        var rest = new List<BoxMerger.Candidate>(mb.Members.Length - 1);
+        foreach (var m in mb.Members)
+        {
+            if (m.Collider == leaving)
+                continue;
+            m.Collider.merged = null;
+            rest.Add(m);
+        }
+        if (rest.Count > 0)
+            Place(BoxMerger.Merge(rest));
+    }
+
+    private static RigidBodyShape MakeShape(in ShapeGeometry local, Collider owner)
+    {
+        var plain = local.Center.LengthSquared() < 1e-12f && Quaternion.Dot(local.Rotation, Quaternion.Identity) is > 0.999999f or < -0.999999f;
+        RigidBodyShape inner;
+        if (local.IsSphere)
+        {
+            var r = MathF.Max(local.Radius, PhysicsTuning.MinimumSize);
+            inner = plain ? new OwnedSphereShape(r, owner) : new SphereShape(r);
+        }
+        else
+        {
+            var size = Vector3.Max(local.HalfExtents * 2f, new Vector3(PhysicsTuning.MinimumSize)).ToJVector();
+            inner = plain ? new OwnedBoxShape(size, owner) : new BoxShape(size);
+        }
+        if (plain)
+            return inner;
+        return new OwnedTransformedShape(inner, local.Center.ToJVector(), JMatrix.CreateFromQuaternion(local.Rotation.ToJQuaternion()), owner);
+    }
+
+    // ---- following transforms ---------------------------------------------------------------
+
+    /// <summary>
+    /// Bodies follow transforms that someone moved since the last step. Bodies that are not dynamic are
+    /// teleported, never given a velocity: a course that turns under the ball lifts it by contact, but does not
+    /// drag it sideways by friction. <paramref name="stepSeconds"/> above 0 marks the sync at the start of a step.
+    /// </summary>
+    private void Sync(float stepSeconds)
+    {
+        foreach (var rb in bodies)
+        {
+            var b = rb.body!;
+            var t = rb.Transform;
+            if (t.Version != rb.syncedVersion)
+            {
+                MoveBody(b, t.Position, t.Rotation, rb.IsKinematic);
+                rb.syncedVersion = t.Version;
+            }
+            if (stepSeconds > 0f && rb.IsKinematic)
+            {
+                var p = b.Position.ToVector3();
+                rb.motionVelocity = (p - rb.lastStepPosition) / stepSeconds;
+                rb.lastStepPosition = p;
+            }
+            foreach (var c in rb.colliders)
+                if (c.Transform != t && c.Transform.Version - t.Version != c.versionDelta)
+                    moved.Add(c);
+        }
+
+        foreach (var c in statics)
+        {
+            if (c.Transform.Version == c.syncedVersion)
+                continue;
+            var g = c.WorldGeometry();
+            if (g.Radius != c.local.Radius || g.HalfExtents != c.local.HalfExtents)
+            {
+                moved.Add(c);
+                continue;
+            }
+            MoveBody(c.ownBody!, g.Center, g.Rotation, nonDynamic: true);
+            c.syncedVersion = c.Transform.Version;
+        }
+
+        foreach (var mb in mergedBoxes)
+        {
+            var carrierVersion = mb.Carrier?.Version ?? 0;
+            foreach (var m in mb.Members)
+            {
+                var c = m.Collider;
+                if (c.Transform.Version - carrierVersion == c.versionDelta && c.SceneObject.Layer == mb.Layer)
+                    continue;
+                if (c.SceneObject.Layer == mb.Layer && BoxMerger.TryPlace((BoxCollider)c, out var now) && now.Carrier == mb.Carrier &&
+                    Vector3.DistanceSquared(now.Min, m.Min) < 1e-8f && Vector3.DistanceSquared(now.Max, m.Max) < 1e-8f)
+                    c.versionDelta = c.Transform.Version - carrierVersion;
+                else
+                    moved.Add(c);
+            }
+            if (carrierVersion == mb.CarrierVersion)
+                continue;
+            mb.CarrierVersion = carrierVersion;
+            var carrier = mb.Carrier!;
+            if (Vector3.DistanceSquared(carrier.LossyScale, mb.CarrierScale) > 1e-10f)
+            {
+                foreach (var m in mb.Members)
+                    if (!moved.Contains(m.Collider))
+                        moved.Add(m.Collider);
+                continue;
+            }
+            mb.FramePosition = carrier.Position;
+            mb.FrameRotation = carrier.Rotation;
+            var g = mb.Geometry;
+            MoveBody(mb.Body, g.Center, g.Rotation, nonDynamic: true);
+        }
+
+        if (moved.Count > 0)
+        {
+            foreach (var c in moved)
+                Refresh(c);
+            moved.Clear();
+        }
+    }
+
+    private void MoveBody(RigidBody b, Vector3 position, Quaternion rotation, bool nonDynamic)
+    {
+        var changed = false;
+        if (Vector3.DistanceSquared(b.Position.ToVector3(), position) > 1e-10f)
+        {
+            b.Position = position.ToJVector();
+            changed = true;
+        }
+        var current = b.Orientation.ToQuaternion();
+        if (Quaternion.Dot(current, rotation) < 0f)
+            rotation = -rotation;
+        if (Vector4.DistanceSquared(new Vector4(current.X, current.Y, current.Z, current.W), new Vector4(rotation.X, rotation.Y, rotation.Z, rotation.W)) > 1e-12f)
+        {
+            b.Orientation = rotation.ToJQuaternion();
+            changed = true;
+        }
+        if (changed && nonDynamic)
+            WakeAround(b);
+    }
+
+    /// <summary>A moved static or kinematic body wakes sleeping bodies it now reaches (Jitter wakes only those it touched).</summary>
+    private void WakeAround(RigidBody b)
+    {
+        for (var i = 0; i < b.Shapes.Count; i++)
+        {
+            var box = b.Shapes[i].WorldBoundingBox;
+            QueryBox(box);
+            foreach (var proxy in proxies)
+            {
+                if (proxy is RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic, IsActive: false } other } && other != b)
+                    other.SetActivationState(true);
+            }
+        }
+    }
+
+    // ---- the step ---------------------------------------------------------------------------
+
+    public override void FixedStep()
+    {
+        if (disposed)
+            return;
+        var dt = Time.FixedDeltaTime;
+        Flush(dt);
+        ApplyForces(dt);
+        world.Step(dt, multiThread: false);
+        WriteBack();
+        GatherContacts();
+        GatherTriggers();
+        DeliverEvents();
+    }
+
+    private void ApplyForces(float dt)
+    {
+        foreach (var cf in constantForces)
+        {
+            if (cf.IsActiveAndEnabled && cf.Force != Vector3.Zero && cf.GetComponent<Rigidbody>() is { } target)
+                target.AddForce(cf.Force);
+        }
+        foreach (var rb in bodies)
+        {
+            var b = rb.body!;
+            if (rb.IsKinematic)
+            {
+                rb.preStepVelocity = rb.motionVelocity;
+                rb.force = rb.impulse = rb.velocityChange = Vector3.Zero;
+                continue;
+            }
+            if (rb.dampingStep != dt)
+            {
+                b.Damping = (1f - MathF.Exp(-rb.Drag * dt), 1f - MathF.Exp(-rb.AngularDrag * dt));
+                rb.dampingStep = dt;
+            }
+            rb.preStepVelocity = b.Velocity.ToVector3();
+            var dv = (rb.force * dt + rb.impulse) / rb.Mass + rb.velocityChange;
+            rb.force = rb.impulse = rb.velocityChange = Vector3.Zero;
+            if (dv != Vector3.Zero)
+                b.Velocity = (rb.preStepVelocity + dv).ToJVector();
+        }
+    }
+
+    private void WriteBack()
+    {
+        foreach (var rb in bodies)
+        {
+            rb.sleepRequested = false;
+            if (rb.IsKinematic)
+                continue;
+            var b = rb.body!;
+            var t = rb.Transform;
+            if (!b.IsActive && t.Version == rb.syncedVersion)
+                continue;
+            t.SetPositionAndRotation(b.Position.ToVector3(), b.Orientation.ToQuaternion());
+            rb.syncedVersion = t.Version;
+        }
+    }
+
+    // ---- layers and filters -----------------------------------------------------------------
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        if (ignore)
+        {
+            layerMasks[layer1] &= ~(1u << layer2);
+            layerMasks[layer2] &= ~(1u << layer1);
+            DropFilteredContacts();
+        }
+        else
+        {
+            layerMasks[layer1] |= 1u << layer2;
+            layerMasks[layer2] |= 1u << layer1;
+        }
+    }
+
+    public bool LayersCollide(int layer1, int layer2) => (layerMasks[layer1] & (1u << layer2)) != 0;
+
+    /// <summary>Jitter keeps solving a contact it already has even once the filter turns the pair down; drop those now.</summary>
+    internal void DropFilteredContacts()
+    {
+        var drop = new List<Arbiter>();
+        foreach (var rb in bodies)
+        {
+            foreach (var arbiter in rb.body!.Contacts)
+            {
+                ref var data = ref arbiter.Handle.Data;
+                var a = FindShape(arbiter.Body1, data.Key.Key1);
+                var b = FindShape(arbiter.Body2, data.Key.Key2);
+                if (a is not null && b is not null && !Filter(a, b))
+                    drop.Add(arbiter);
+            }
+        }
+        foreach (var arbiter in drop.Distinct())
+            world.Remove(arbiter);
+    }
+
+    /// <summary>Broad phase: triggers never push, switched-off bodies and layers that ignore each other never meet.</summary>
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IOwnedShape a || proxyB is not IOwnedShape b)
+            return true;
+        return Admits(a.Owner) && Admits(b.Owner) && LayersCollide(LayerOf(a.Owner), LayerOf(b.Owner));
+    }
+
+    private static bool Admits(object owner) =>
+        owner is not Collider c || (!c.IsTrigger && c.attached is not { DetectCollisions: false });
+
+    private static int LayerOf(object owner) => owner is MergedBox mb ? mb.Layer : ((Collider)owner).SceneObject.Layer;
+
+    private static RigidBodyShape? FindShape(RigidBody body, ulong shapeId)
+    {
+        var shapes = body.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+            if (shapes[i].ShapeId == shapeId)
+                return shapes[i];
+        return null;
+    }
+
+    // ---- helpers ----------------------------------------------------------------------------
+
+    internal static MotionAxes ToAxes(RigidbodyConstraints c)
+    {
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    /// <summary>Clears the frozen components, as the simulation does for a body in the world.</summary>
+    internal static Vector3 Mask(Vector3 v, RigidbodyConstraints c, bool linear)
+    {
+        var shift = linear ? 0 : 3;
+        if (((int)c & (1 << (1 + shift))) != 0) v.X = 0f;
+        if (((int)c & (1 << (2 + shift))) != 0) v.Y = 0f;
+        if (((int)c & (1 << (3 + shift))) != 0) v.Z = 0f;
+        return v;
+    }
+
+    internal static void CheckFinite(Vector3 v, string name)
+    {
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+            throw new ArgumentOutOfRangeException(name, v, "must be finite");
+    }
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if (layer is < 0 or > 31)
+            throw new ArgumentOutOfRangeException(name, layer, "layers run from 0 to 31");
+    }
+
+    /// <summary>Candidates whose bounding boxes meet <paramref name="box"/>, into <see cref="proxies"/>.</summary>
+    private void QueryBox(in JBoundingBox box)
+    {
+        proxies.Clear();
+        var sink = new ProxySink(proxies);
+        world.DynamicTree.Query(ref sink, box);
+    }
+
+    private void QueryRay(Vector3 origin, Vector3 direction)
+    {
+        proxies.Clear();
+        var sink = new ProxySink(proxies);
+        var o = origin.ToJVector();
+        var d = direction.ToJVector();
+        world.DynamicTree.Query(ref sink, o, d);
+    }
+
+    private readonly struct ProxySink(List<IDynamicTreeProxy> into) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => into.Add(item);
+    }
+}
