@@ -189,7 +189,17 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         rb.body = null;
         rb.system = null;
         rb.force = rb.impulse = rb.velocityChange = Vector3.Zero;
-        rb.sleepRequested = false;
+        rb.wakeRequested = false;
+    }
+
+    /// <summary>Puts the body's island to sleep now (Jitter's own request takes two steps), velocities and pending forces cleared.</summary>
+    public void Sleep(Rigidbody rb)
+    {
+        var b = rb.body!;
+        rb.force = rb.impulse = rb.velocityChange = Vector3.Zero;
+        if (rb.IsKinematic || !b.IsActive)
+            return;
+        world.ForceSleepIsland(b.Island);
     }
 
     public void Add(ConstantForce cf)
@@ -242,7 +252,6 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             t.Rotation = q;
         }
         rb.syncedVersion = t.Version;
-        rb.sleepRequested = false;
         if (rb.IsKinematic)
             WakeAround(b);
     }
@@ -594,7 +603,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     {
         foreach (var rb in bodies)
         {
-            rb.sleepRequested = false;
+            rb.wakeRequested = false;
             if (rb.IsKinematic)
                 continue;
             var b = rb.body!;

@@ -36,7 +36,7 @@ public sealed class Rigidbody : Component
     internal Vector3 preStepVelocity;
     internal Vector3 lastStepPosition;
     internal Vector3 motionVelocity;
-    internal bool sleepRequested;
+    internal bool wakeRequested;
     internal float dampingStep = -1f;
 
     /// <summary>Kilograms; above 0.</summary>
@@ -205,23 +205,28 @@ public sealed class Rigidbody : Component
             case ForceMode.VelocityChange: velocityChange += vector; break;
             default: throw new ArgumentOutOfRangeException(nameof(mode), mode, "not a force mode");
         }
-        sleepRequested = false;
+        wakeRequested = true;
     }
 
     /// <summary>Stops simulating the body until something wakes it (a force, a velocity, a contact, <see cref="WakeUp"/>).</summary>
+    /// <remarks>Bodies touching this one sleep with it (they form one island in the simulation).</remarks>
     public void Sleep()
     {
-        sleepRequested = true;
-        body?.SetActivationState(false);
+        if (system is not null && body is not null)
+            system.Sleep(this);
+        wakeRequested = false;
     }
 
     public void WakeUp()
     {
-        sleepRequested = false;
-        body?.SetActivationState(true);
+        if (body is null)
+            return;
+        body.SetActivationState(true);
+        wakeRequested = true;
     }
 
-    public bool IsSleeping() => sleepRequested || (body is not null && !body.IsActive && !isKinematic);
+    /// <summary>True while the simulation leaves the body alone; a wake asked for counts from the moment it is asked.</summary>
+    public bool IsSleeping() => body is not null && !isKinematic && !body.IsActive && !wakeRequested;
 
     protected override void OnEnable() => Runtime.GetSystem<PhysicsSystem>().Add(this);
 
@@ -247,7 +252,8 @@ public sealed class Rigidbody : Component
 
     private void Woken()
     {
-        sleepRequested = false;
+        if (body is { IsActive: false })
+            wakeRequested = true;
     }
 
     private static float CheckDrag(float value, string name) =>
