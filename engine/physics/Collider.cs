@@ -22,6 +22,7 @@ public abstract class Collider : Behaviour
     internal MergedBox? merged;
     internal ShapeGeometry local;
     internal int syncedVersion;
+    internal int staticIndex;
     internal int versionDelta;
 
     public bool IsTrigger

@@ -26,6 +26,8 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     private readonly List<ConstantForce> constantForces = new();
     private readonly List<BoxMerger.Candidate> mergeCandidates = new();
     private readonly List<IDynamicTreeProxy> proxies = new();
+    private readonly List<MergedBox> brokenBoxes = new();
+    private readonly HashSet<RigidBody> movedBodies = new();
     private readonly uint[] layerMasks = new uint[32];
     private int nextColliderId;
     private long nextBodyOrder;
@@ -85,6 +87,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         bodies.Clear();
         statics.Clear();
         mergedBoxes.Clear();
+        brokenBoxes.Clear();
         pending.Clear();
         constantForces.Clear();
         ClearPairs();
@@ -253,7 +256,10 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         }
         rb.syncedVersion = t.Version;
         if (rb.IsKinematic)
-            WakeAround(b);
+        {
+            movedBodies.Add(b);
+            WakeAroundMoved();
+        }
     }
 
     private void Detach(Collider c)
@@ -271,11 +277,19 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         if (c.ownBody is not null)
         {
             world.Remove(c.ownBody);
-            statics.Remove(c);
+            var last = statics[^1];
+            statics[c.staticIndex] = last;
+            last.staticIndex = c.staticIndex;
+            statics.RemoveAt(statics.Count - 1);
             c.ownBody = null;
         }
         if (c.merged is { } mb)
-            SplitOut(mb, c);
+        {
+            // Rebuilt once at the next flush, however many members leave (a whole level unloading, say).
+            c.merged = null;
+            if (!brokenBoxes.Contains(mb))
+                brokenBoxes.Add(mb);
+        }
         c.shape = null;
     }
 
@@ -299,7 +313,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             return;
         PlacePending();
         Sync(stepSeconds);
-        if (pending.Count > 0)
+        if (pending.Count > 0 || brokenBoxes.Count > 0)
         {
             PlacePending();
             Sync(0f);
@@ -308,6 +322,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
     private void PlacePending()
     {
+        RebuildBrokenBoxes();
         if (pending.Count == 0)
             return;
         mergeCandidates.Clear();
@@ -367,6 +382,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         b.Orientation = g.Rotation.ToJQuaternion();
         c.ownBody = b;
         c.syncedVersion = c.Transform.Version;
+        c.staticIndex = statics.Count;
         statics.Add(c);
     }
 
@@ -400,22 +416,28 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         mergedBoxes.Add(mb);
     }
 
-    /// <summary>Takes one member out of a merged box; the others are merged again among themselves.</summary>
-    private void SplitOut(MergedBox mb, Collider leaving)
+    /// <summary>Merged boxes that lost members: the members still in them are merged again among themselves.</summary>
+    private void RebuildBrokenBoxes()
     {
-        world.Remove(mb.Body);
-        mergedBoxes.Remove(mb);
-        leaving.merged = null;
-        var rest = new List<BoxMerger.Candidate>(mb.Members.Length - 1);
-        foreach (var m in mb.Members)
+        if (brokenBoxes.Count == 0)
+            return;
+        mergeCandidates.Clear();
+        foreach (var mb in brokenBoxes)
         {
-            if (m.Collider == leaving)
-                continue;
-            m.Collider.merged = null;
-            rest.Add(m);
+            world.Remove(mb.Body);
+            mergedBoxes.Remove(mb);
+            foreach (var m in mb.Members)
+            {
+                if (m.Collider.merged != mb)
+                    continue;
+                m.Collider.merged = null;
+                mergeCandidates.Add(m);
+            }
         }
-        if (rest.Count > 0)
-            Place(BoxMerger.Merge(rest));
+        brokenBoxes.Clear();
+        if (mergeCandidates.Count > 0)
+            Place(BoxMerger.Merge(mergeCandidates));
+        mergeCandidates.Clear();
     }
 
     private static RigidBodyShape MakeShape(in ShapeGeometry local, Collider owner)
@@ -482,6 +504,8 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
         foreach (var mb in mergedBoxes)
         {
+            if (brokenBoxes.Count > 0 && brokenBoxes.Contains(mb))
+                continue;
             var carrierVersion = mb.Carrier?.Version ?? 0;
             foreach (var m in mb.Members)
             {
@@ -517,8 +541,10 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
                 Refresh(c);
             moved.Clear();
         }
+        WakeAroundMoved();
     }
 
+    /// <summary>Teleports a body that someone moved; a static or kinematic one is noted so that what it reaches wakes.</summary>
     private void MoveBody(RigidBody b, Vector3 position, Quaternion rotation, bool nonDynamic)
     {
         var changed = false;
@@ -536,22 +562,40 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             changed = true;
         }
         if (changed && nonDynamic)
-            WakeAround(b);
+            movedBodies.Add(b);
     }
 
-    /// <summary>A moved static or kinematic body wakes sleeping bodies it now reaches (Jitter wakes only those it touched).</summary>
-    private void WakeAround(RigidBody b)
+    /// <summary>
+    /// Sleeping dynamic bodies that a moved static or kinematic body now reaches wake at once. Jitter wakes them
+    /// only a step later, after a step in which the sleeping body stays where it was while the course turns under it.
+    /// Few bodies sleep, so each asks the tree once instead of every moved body asking.
+    /// </summary>
+    private void WakeAroundMoved()
     {
-        for (var i = 0; i < b.Shapes.Count; i++)
+        if (movedBodies.Count == 0)
+            return;
+        foreach (var rb in bodies)
         {
-            var box = b.Shapes[i].WorldBoundingBox;
-            QueryBox(box);
-            foreach (var proxy in proxies)
+            var b = rb.body!;
+            if (rb.IsKinematic || b.IsActive)
+                continue;
+            var reached = false;
+            for (var i = 0; i < b.Shapes.Count && !reached; i++)
             {
-                if (proxy is RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic, IsActive: false } other } && other != b)
-                    other.SetActivationState(true);
+                QueryBox(b.Shapes[i].WorldBoundingBox);
+                foreach (var proxy in proxies)
+                {
+                    if (proxy is RigidBodyShape { RigidBody: var other } && movedBodies.Contains(other))
+                    {
+                        reached = true;
+                        break;
+                    }
+                }
             }
+            if (reached)
+                b.SetActivationState(true);
         }
+        movedBodies.Clear();
     }
 
     // ---- the step ---------------------------------------------------------------------------

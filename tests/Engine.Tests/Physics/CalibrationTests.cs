@@ -152,8 +152,10 @@ public class CalibrationTests : IDisposable
         ball.SceneObject.AddComponent<Course.Roller>().Force = new Vector3(rollForce, 0f, 0f);
         var turner = ball.SceneObject.AddComponent<CourseTurner>();
         turner.Level = level.Transform;
-        world.Host.StepSeconds(1f);
+        world.Host.StepSeconds(1.5f);
         var rest = ball.Position.Y;
+        // A ball at rest has gone to sleep: the turning course must wake it, not turn through it.
+        Assert.Equal(rollForce == 0f, ball.IsSleeping());
 
         turner.StepsLeft = 20;
         for (var i = 0; i < 20; i++)

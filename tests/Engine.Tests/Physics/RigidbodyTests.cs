@@ -192,4 +192,66 @@ public class RigidbodyTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => body.SceneObject.GetComponent<SphereCollider>()!.Radius = -1f);
         Assert.Throws<ArgumentOutOfRangeException>(() => body.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(1f, -1f, 1f));
     }
+
+    [Fact]
+    public void Colliders_below_a_body_move_with_it_and_their_hooks_reach_the_body_too()
+    {
+        Course.Row(6);
+        var cart = new SceneObject("Cart");
+        cart.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        var body = cart.AddComponent<Rigidbody>();
+        var cartLog = cart.AddComponent<ContactLog>();
+        var wheel = new SceneObject("Wheel");
+        wheel.Transform.SetParent(cart.Transform, worldPositionStays: false);
+        wheel.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        wheel.AddComponent<SphereCollider>().Radius = 0.5f;
+        var wheelLog = wheel.AddComponent<ContactLog>();
+        world.Host.StepSeconds(0.5f);
+        Assert.Equal(1.5f, cart.Transform.Position.Y, 0.02f);
+        Assert.Contains("CollisionEnter Cube (0)", wheelLog.Events);
+        Assert.Contains("CollisionEnter Cube (0)", cartLog.Events);
+        Assert.Same(body, wheel.GetComponent<SphereCollider>()!.AttachedRigidbody);
+        Assert.True(Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("Wheel", hit.Collider!.Name);
+
+        SceneObject.Destroy(body);
+        world.Host.Step();
+        Assert.Null(wheel.GetComponent<SphereCollider>()!.AttachedRigidbody);
+        world.Host.StepSeconds(0.5f);
+        Assert.Equal(1.5f, cart.Transform.Position.Y, 0.02f);
+        Assert.True(Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out hit, 10f));
+        Assert.Equal("Wheel", hit.Collider!.Name);
+    }
+
+    [Fact]
+    public void A_static_collider_moved_into_a_sleeping_body_wakes_it()
+    {
+        Course.Row(3);
+        var ball = Course.Ball(new Vector3(0f, 1f, 0f));
+        world.Host.StepSeconds(0.5f);
+        ball.Sleep();
+        var wall = Course.Cube(new Vector3(3f, 1f, 0f), name: "Wall");
+        world.Host.Step(5);
+        Assert.True(ball.IsSleeping());
+        for (var i = 0; i < 40 && ball.IsSleeping(); i++)
+        {
+            wall.Transform.Position -= new Vector3(0.1f, 0f, 0f);
+            world.Host.Step();
+        }
+        Assert.False(ball.IsSleeping());
+        Assert.InRange(wall.Transform.Position.X, 0.5f, 0.99f);
+    }
+
+    [Fact]
+    public void Unloading_a_level_of_merged_cubes_takes_them_all_out_of_the_world()
+    {
+        var level = Course.Row(500);
+        world.Host.Step();
+        var system = Runtime.FindSystem<PhysicsSystem>()!;
+        Assert.Equal(1, system.PhysicsBodyCount);
+        SceneObject.Destroy(level);
+        world.Host.Step();
+        Assert.False(Physics.Raycast(new Vector3(-10f, 5f, 0f), -Vector3.UnitY, 10f));
+        Assert.Equal(0, system.PhysicsBodyCount);
+    }
 }
