@@ -50,7 +50,8 @@ internal static class Intersections
             if (near > far)
                 return false;
         }
-        if (far < 0f || axis < 0)
+        // A ray leaving through the face it starts on does not hit that box.
+        if (far <= InsideTolerance || axis < 0)
             return false;
         distance = MathF.Max(near, 0f);
         var n = Vector3.Zero;
@@ -85,7 +86,7 @@ internal static class Intersections
         if (originInside)
             return false;
         var b = Vector3.Dot(m, direction);
-        if (b > 0f && c > 0f)
+        if (b >= 0f)
             return false;
         var disc = b * b - c;
         if (disc < 0f)

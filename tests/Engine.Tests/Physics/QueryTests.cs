@@ -44,6 +44,12 @@ public class QueryTests : IDisposable
         Assert.False(Physics.Raycast(ball.Position, -Vector3.UnitY, 0.49f));
         Assert.False(Physics.Raycast(ball.Position, Vector3.UnitY, 10f));
         Assert.False(Physics.Raycast(ball.Position, -Vector3.UnitY, 0f));
+
+        // Starting on a surface and leaving through it: the blocked-turn ray starts on the ball's side.
+        Assert.False(Physics.Raycast(ball.Position + new Vector3(0f, 0f, 0.5f), Vector3.UnitZ, 1f));
+        Assert.False(Physics.Raycast(new Vector3(-1f, 0.5f, 0f), Vector3.UnitY, 0.2f));
+        Assert.True(Physics.Raycast(new Vector3(-1f, 0.5f, 0f), -Vector3.UnitY, out var down, 0.2f));
+        Assert.Equal(0f, down.Distance);
     }
 
     [Fact]
