@@ -6,6 +6,7 @@ namespace Engine;
 public sealed class ConstantForce : Behaviour
 {
     private Vector3 force;
+    internal bool warnedNoBody;
 
     public Vector3 Force
     {

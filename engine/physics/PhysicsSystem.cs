@@ -618,8 +618,15 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     {
         foreach (var cf in constantForces)
         {
-            if (cf.IsActiveAndEnabled && cf.Force != Vector3.Zero && cf.GetComponent<Rigidbody>() is { } target)
+            if (!cf.IsActiveAndEnabled || cf.Force == Vector3.Zero)
+                continue;
+            if (cf.GetComponent<Rigidbody>() is { } target)
                 target.AddForce(cf.Force);
+            else if (!cf.warnedNoBody)
+            {
+                cf.warnedNoBody = true;
+                Log.Warning($"{cf} has no Rigidbody on its object: its force moves nothing");
+            }
         }
         foreach (var rb in bodies)
         {

@@ -47,6 +47,11 @@ public class RigidbodyTests : IDisposable
         push.Enabled = false;
         world.Host.StepSeconds(1f);
         Assert.Equal(25f, body.Velocity.Z, 0.05f);
+
+        using var log = Log.Capture();
+        new SceneObject("Loose").AddComponent<ConstantForce>().Force = Vector3.UnitX;
+        world.Host.Step(3);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("Loose (ConstantForce) has no Rigidbody"));
     }
 
     [Fact]
