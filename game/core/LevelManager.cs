@@ -44,11 +44,8 @@ public class LevelManager : Behaviour
     /// <summary>Levels played one after another through the level-end screen; 1 after a level chosen in the menu.</summary>
     public int LevelPlayedInRow => levelPlayedInRow;
 
-    internal EpisodeInspectorHelper[] EpisodeArray
-    {
-        get => episodeArray;
-        set => episodeArray = value;
-    }
+    /// <summary>The last background load started (tests watch its progress).</summary>
+    internal SceneLoadOperation? BackgroundLoad { get; private set; }
 
     /// <summary>Wired in the scene; runs once the start-up loader has finished and before the main menu's first frame.</summary>
     public void Initialize()
@@ -171,6 +168,7 @@ public class LevelManager : Behaviour
             currentLevel = level;
             var operation = Scenes.LoadAsync(level.SceneName);
             operation.AllowActivation = switchLevelWhenLoaded;
+            BackgroundLoad = operation;
             if (!switchLevelWhenLoaded && switchCondition is not null)
                 StartRoutine(AllowActivationWhen(operation, switchCondition));
             return true;
