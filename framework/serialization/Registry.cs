@@ -120,11 +120,12 @@ internal sealed class Registry
             for (int i = 1; i <= WorkerCount; i++)
             {
                 var worker = new Worker(this, i);
-                var thread = new Thread(worker.Run) { IsBackground = true, Name = "Serialization #" + i };
                 workers.Add(worker);
-                threads.Add(thread);
-                thread.Start();
+                threads.Add(new Thread(worker.Run) { IsBackground = true, Name = "Serialization #" + i });
             }
+            // All workers exist before any starts: the last one to finish merges every worker's lists.
+            foreach (var thread in threads)
+                thread.Start();
         }
     }
 

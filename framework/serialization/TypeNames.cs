@@ -43,12 +43,14 @@ internal static class TypeNames
         if (grave >= 0 && (close < 0 || grave < close) && (comma < 0 || grave < comma))
         {
             int open = text.IndexOf('[', grave);
-            if (open < 0 || !int.TryParse(text.AsSpan(grave + 1, open - grave - 1), System.Globalization.NumberStyles.None, null, out int count))
+            if (open < 0)
                 throw Malformed(text, grave);
             if (!types.TryGetValue(text[i..open], out var definition))
                 return null;
-            if (!definition.IsGenericTypeDefinition || definition.GetGenericArguments().Length != count)
+            // The definition's own parameter count, which its name ends with (a nested type of a generic one included).
+            if (!definition.IsGenericTypeDefinition)
                 throw Malformed(text, grave);
+            int count = definition.GetGenericArguments().Length;
             i = open + 1;
             var arguments = new Type[count];
             for (int k = 0; k < count; k++)
