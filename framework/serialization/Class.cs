@@ -6,15 +6,12 @@ namespace Framework.Data.Serialization;
 /// <summary>
 /// The serialized fields of one record type: its own instance fields in declaration order, then the inherited
 /// ones, nearest base first (private fields of bases are not seen). Public fields count unless marked
-/// <see cref="DontSerialize"/>; non-public ones only with the engine's serialize-field mark.
+/// <see cref="DontSerialize"/>; non-public ones only with the engine's serialize-field mark (<see cref="Engine.SceneFieldAttribute"/>).
 /// Built on first use and kept for the process.
 /// </summary>
 public sealed class Class
 {
     public static readonly ConcurrentDictionary<Type, Class> Classes = new();
-
-    // The engine's mark for a non-public field that is stored, when the engine has one.
-    private static readonly Type? serializeFieldMark = Type.GetType("Engine.SerializeField, Engine", false);
 
     private Class(Type type)
     {
@@ -29,7 +26,7 @@ public sealed class Class
                     continue;
                 bool keep = field.IsPublic
                     ? !field.IsDefined(typeof(DontSerialize), false)
-                    : serializeFieldMark is not null && field.IsDefined(serializeFieldMark, false);
+                    : field.IsDefined(typeof(Engine.SceneFieldAttribute), true);
                 if (keep)
                     fields.Add(field);
             }

@@ -112,3 +112,23 @@ public class Unstorable
 {
     public object? Value;
 }
+
+public class Marked
+{
+    [Engine.SceneField]
+    private int secret;
+
+    private int notStored;
+
+    public Marked()
+    {
+    }
+
+    public Marked(int secret, int notStored)
+    {
+        this.secret = secret;
+        this.notStored = notStored;
+    }
+
+    public (int Secret, int NotStored) Values => (secret, notStored);
+}

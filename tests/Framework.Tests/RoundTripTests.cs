@@ -109,6 +109,11 @@ public class RoundTripTests
 
     [Theory]
     [MemberData(nameof(Formats))]
+    public void ANonPublicFieldIsStoredOnlyWithTheEnginesMark(string format) =>
+        Assert.Equal((5, 0), Codec.RoundTrip(new Marked(5, 6), format).Values);
+
+    [Theory]
+    [MemberData(nameof(Formats))]
     public void ANullFieldOfAValueTypeReadsAsItsZeroValue(string format)
     {
         var bytes = format == "xml"
