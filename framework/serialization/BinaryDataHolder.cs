@@ -57,7 +57,14 @@ public class BinaryDataHolder : IBinaryDataHolder
         WriteByteArray(bytes);
     }
 
-    public virtual void WriteDynamicNumber(int value) => WriteByteArray(SerializationUtils.GetDynamicNumber(value));
+    public virtual void WriteDynamicNumber(int value)
+    {
+        Span<byte> encoded = stackalloc byte[4];
+        int length = SerializationUtils.EncodeDynamicNumber(value, encoded);
+        EnsureCapacity(length);
+        encoded[..length].CopyTo(Bytes.AsSpan(Pointer));
+        Pointer += length;
+    }
 
     public virtual void WriteSByte(sbyte value)
     {

@@ -47,6 +47,7 @@ internal sealed class Registry
     private readonly List<Worker> workers = new();
     private readonly List<Thread> threads = new();
     private readonly ConcurrentDictionary<Type, bool> storable = new();
+    private readonly ConcurrentDictionary<string, Type> resolved = new(StringComparer.Ordinal);
     private HashSet<Assembly> scope = new();
     private int initialized;
     private int isInitialized;
@@ -176,14 +177,22 @@ internal sealed class Registry
     public Type? Resolve(string name)
     {
         Initialize();
-        return TypeNames.Parse(name, Types);
+        if (resolved.TryGetValue(name, out var known))
+            return known;
+        var type = TypeNames.Parse(name, Types);
+        // Bounded, so that data full of distinct names cannot grow it without end.
+        if (type is not null && resolved.Count < 10_000)
+            resolved.TryAdd(name, type);
+        return type;
     }
 
     /// <summary>Whether the reader could name <paramref name="type"/> again: writers refuse anything else.</summary>
     public bool IsStorable(Type type)
     {
         Initialize();
-        return storable.GetOrAdd(type, t => CheckStorable(t, 0));
+        if (storable.TryGetValue(type, out bool known))
+            return known;
+        return storable.GetOrAdd(type, CheckStorable(type, 0));
     }
 
     internal void RunWorker(Worker worker)

@@ -105,6 +105,13 @@ public static class SerializationUtils
     /// </summary>
     public static byte[] GetDynamicNumber(int v)
     {
+        Span<byte> buffer = stackalloc byte[4];
+        return buffer[..EncodeDynamicNumber(v, buffer)].ToArray();
+    }
+
+    /// <summary>Writes the encoding of <paramref name="v"/> into <paramref name="destination"/> (at least 4 bytes) and returns its length.</summary>
+    internal static int EncodeDynamicNumber(int v, Span<byte> destination)
+    {
         if (v > MaxDynamicNumber)
             throw new ArgumentOutOfRangeException(null, "Maximum value for dynamic number is 30 bit integer: " + 1073741823);
         if (v < 0)
@@ -112,12 +119,25 @@ public static class SerializationUtils
         int low = v & 0x3F;
         int high = v >> 6;
         if (v <= 62)
-            return [(byte)v];
+        {
+            destination[0] = (byte)v;
+            return 1;
+        }
+        destination[1] = (byte)high;
+        destination[2] = (byte)(high >> 8);
+        destination[3] = (byte)(high >> 16);
         if (v <= 16382)
-            return [(byte)(0x80 | low), (byte)high];
+        {
+            destination[0] = (byte)(0x80 | low);
+            return 2;
+        }
         if (v <= 4194302)
-            return [(byte)(0x40 | low), (byte)high, (byte)(high >> 8)];
-        return [(byte)(0xC0 | low), (byte)high, (byte)(high >> 8), (byte)(high >> 16)];
+        {
+            destination[0] = (byte)(0x40 | low);
+            return 3;
+        }
+        destination[0] = (byte)(0xC0 | low);
+        return 4;
     }
 
     /// <summary>Decodes the dynamic number at <paramref name="pointer"/> and moves the pointer past it.</summary>

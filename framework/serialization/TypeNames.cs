@@ -11,7 +11,9 @@ internal static class TypeNames
 {
     private static readonly ConcurrentDictionary<Type, string> names = new();
 
-    public static string Of(Type type) => names.GetOrAdd(type, Build);
+    private static readonly Func<Type, string> build = Build;
+
+    public static string Of(Type type) => names.TryGetValue(type, out var name) ? name : names.GetOrAdd(type, build);
 
     /// <summary>Parses a name against <paramref name="types"/> by the grammar above; "null" and unknown names give null.</summary>
     public static Type? Parse(string name, IReadOnlyDictionary<string, Type> types)

@@ -13,8 +13,7 @@ internal static class ValueStore
     private static readonly ConcurrentDictionary<Type, Func<object>?> constructors = new();
     private static readonly ConcurrentDictionary<Type, (Type Element, Type Key)> collectionTypes = new();
 
-    public static object? ForField(object? value, FieldInfo field) =>
-        Convert(value, field.FieldType, true, "field " + field.Name + " of " + TypeNames.Of(field.DeclaringType!));
+    public static object? ForField(object? value, FieldInfo field) => Convert(value, field.FieldType, true, field);
 
     public static object? ForArrayElement(object? value, Type element) => Convert(value, element, true, "an array element");
 
@@ -24,6 +23,10 @@ internal static class ValueStore
         Convert(value ?? throw new InvalidDataException("A map key cannot be null."), key, false, "a map key")!;
 
     public static object? ForMapValue(object? value, Type element) => Convert(value, element, false, "a map value");
+
+    // Where a value goes, for the error text: a field, or a description.
+    private static string Describe(object where) =>
+        where is FieldInfo field ? "field " + field.Name + " of " + TypeNames.Of(field.DeclaringType!) : (string)where;
 
     /// <summary>Adds a pair read from data; a key already present fails the read.</summary>
     public static void AddToMap(System.Collections.IDictionary map, object key, object? value)
@@ -43,8 +46,9 @@ internal static class ValueStore
     /// <summary>A new instance made with the type's public parameterless constructor.</summary>
     public static object Create(Type type)
     {
-        var create = constructors.GetOrAdd(type, t =>
-            t.IsValueType || t.GetConstructor(Type.EmptyTypes) is not null ? () => Activator.CreateInstance(t)! : null);
+        if (!constructors.TryGetValue(type, out var create))
+            create = constructors.GetOrAdd(type, t =>
+                t.IsValueType || t.GetConstructor(Type.EmptyTypes) is not null ? () => Activator.CreateInstance(t)! : null);
         if (create is null)
             throw new InvalidDataException("Type " + TypeNames.Of(type) + " cannot be read: it has no public parameterless constructor.");
         try
@@ -67,7 +71,10 @@ internal static class ValueStore
         return (key, value);
     }
 
-    private static (Type Element, Type Key) CollectionTypes(Type type) => collectionTypes.GetOrAdd(type, t =>
+    private static (Type Element, Type Key) CollectionTypes(Type type) =>
+        collectionTypes.TryGetValue(type, out var known) ? known : collectionTypes.GetOrAdd(type, FindCollectionTypes);
+
+    private static (Type Element, Type Key) FindCollectionTypes(Type t)
     {
         foreach (var contract in t.GetInterfaces())
         {
@@ -81,9 +88,9 @@ internal static class ValueStore
                 return (arguments[0], typeof(object));
         }
         return (typeof(object), typeof(object));
-    });
+    }
 
-    private static object? Convert(object? value, Type target, bool nullIsZero, string where)
+    private static object? Convert(object? value, Type target, bool nullIsZero, object where)
     {
         if (value is null)
         {
@@ -91,14 +98,14 @@ internal static class ValueStore
                 return null;
             if (nullIsZero)
                 return Activator.CreateInstance(target);
-            throw new InvalidDataException("A null cannot be stored as " + where + " of type " + TypeNames.Of(target) + ".");
+            throw new InvalidDataException("A null cannot be stored as " + Describe(where) + " of type " + TypeNames.Of(target) + ".");
         }
         if (target.IsInstanceOfType(value))
             return value;
         var numeric = Nullable.GetUnderlyingType(target) ?? target;
         if (!value.GetType().IsEnum && Widens(Type.GetTypeCode(value.GetType()), numeric))
             return System.Convert.ChangeType(value, numeric, System.Globalization.CultureInfo.InvariantCulture);
-        throw new InvalidDataException("A value of type " + TypeNames.Of(value.GetType()) + " cannot be stored as " + where + " of type " + TypeNames.Of(target) + ".");
+        throw new InvalidDataException("A value of type " + TypeNames.Of(value.GetType()) + " cannot be stored as " + Describe(where) + " of type " + TypeNames.Of(target) + ".");
     }
 
     private static bool Widens(TypeCode from, Type to)

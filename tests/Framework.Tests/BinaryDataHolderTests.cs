@@ -110,6 +110,7 @@ public class BinaryDataHolderTests
         var holder = new BinaryDataHolder();
         foreach (var s in new[] { "a", "b", null, "c", null })
             holder.WriteString(s);
+        Assert.Equal(Codec.Bytes("01000000 61 01000000 62 00000000 01000000 63 00000000"), holder.GetBytesClamped());
         Assert.Equal(new[] { new[] { "a", "b" }, new[] { "c" } }, Rows(holder.GetBytesClamped()));
 
         // Without its final zero-length string the block is bad.

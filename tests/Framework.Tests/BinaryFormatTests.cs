@@ -81,6 +81,36 @@ public class BinaryFormatTests
         Assert.Equal([1, 2, 3], read.Items);
     }
 
+    [Fact]
+    public void AValueNamingAnInterfaceIsSkippedAndReadsAsNull()
+    {
+        var bytes = WriteRecord("Framework.Tests.Node", ("Name", "before"), ("Child", null));
+        // Replace the null child by a value typed with an interface: its name, a length and two bytes.
+        var strings = new StringSet(bytes, 4);
+        var rebuilt = new StringSet();
+        foreach (var entry in strings.StringsList)
+            rebuilt.GetStringIndex(entry);
+        int shape = rebuilt.GetStringIndex("Framework.Tests.IShape");
+        var data = new BinaryDataHolder();
+        var context = new BinarySerializationContext(rebuilt, data);
+        context.WriteString("Framework.Tests.Node");
+        int start = data.Pointer;
+        data.WriteInt(0);
+        context.WriteDynamicNumber(3);
+        context.WriteString("Child");
+        context.WriteDynamicNumber(shape);
+        data.WriteInt(2);
+        data.WriteShort(-1);
+        context.WriteString("Name");
+        context.Serialize("after");
+        context.WriteString("Children");
+        context.Serialize(null);
+        data.WriteIntAt(data.Pointer - start - 4, start);
+        var node = (Node)Codec.Read([1, 0, 0, 0, .. rebuilt.Bytes.AsSpan(0, rebuilt.Pointer), .. data.GetBytesClamped()])!;
+        Assert.Null(node.Child);
+        Assert.Equal("after", node.Name);
+    }
+
     [Theory]
     [InlineData("01000000 00000000 02 02", false)]
     [InlineData("01000000 00000000 02 01", true)]

@@ -66,7 +66,7 @@ public class RoundTripTests
             Sorted = new() { [3] = "c", [1] = "a", [2] = "b" },
             Array1 = [5, 6],
             Array2 = [[1], [], [2, 3]],
-            Nodes = [null, shared, new Node { Children = [new Node(), shared] }],
+            Nodes = [null, shared, new Node { Children = [new Node(), shared] }, new Derived { Extra = 3 }],
             Nothing = null,
             Present = new Empty(),
             Empties = [new Empty(), new Empty()],
@@ -87,6 +87,7 @@ public class RoundTripTests
         Assert.Null(read.Nodes![0]);
         Assert.Equal("shared", read.Nodes[1]!.Name);
         Assert.Equal(2, read.Nodes[2]!.Children!.Count);
+        Assert.Equal(3, Assert.IsType<Derived>(read.Nodes[3]).Extra);
         Assert.Null(read.Nothing);
         Assert.NotNull(read.Present);
         Assert.Equal(2, read.Empties!.Count);
