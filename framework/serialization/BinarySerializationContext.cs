@@ -93,7 +93,8 @@ public class BinarySerializationContext : ISerializationContext
             if (serializer is null)
             {
                 // An interface or a type without instances: its bytes are skipped.
-                Pointer += ReadLength();
+                int length = ReadLength();
+                Pointer += length;
                 return null;
             }
             if (!serializer.GetSize().HasValue)

@@ -106,7 +106,8 @@ public class BinaryFormatTests
         context.WriteString("Children");
         context.Serialize(null);
         data.WriteIntAt(data.Pointer - start - 4, start);
-        var node = (Node)Codec.Read([1, 0, 0, 0, .. rebuilt.Bytes.AsSpan(0, rebuilt.Pointer), .. data.GetBytesClamped()])!;
+        byte[] all = [1, 0, 0, 0, .. rebuilt.Bytes.AsSpan(0, rebuilt.Pointer), .. data.GetBytesClamped()];
+        var node = (Node)Codec.Read(all)!;
         Assert.Null(node.Child);
         Assert.Equal("after", node.Name);
     }
