@@ -2,6 +2,8 @@ using System.Text;
 using Framework.Data.Serialization;
 using Xunit;
 
+using static Framework.Tests.Records;
+
 namespace Framework.Tests;
 
 public class BinaryFormatTests
@@ -72,7 +74,7 @@ public class BinaryFormatTests
     [Fact]
     public void AStoredFieldTheRecordNoLongerHasIsSkippedAndTheRestIsRead()
     {
-        var bytes = WriteRecord("Framework.Tests.WithDefaults",
+        var bytes = WriteRecord("Framework.Tests.Records+WithDefaults",
             ("Removed", new List<int> { 1, 2, 3 }),
             ("Kept", 8));
         var read = (WithDefaults)Codec.Read(bytes)!;
@@ -84,16 +86,16 @@ public class BinaryFormatTests
     [Fact]
     public void AValueNamingAnInterfaceIsSkippedAndReadsAsNull()
     {
-        var bytes = WriteRecord("Framework.Tests.Node", ("Name", "before"), ("Child", null));
+        var bytes = WriteRecord("Framework.Tests.Records+Node", ("Name", "before"), ("Child", null));
         // Replace the null child by a value typed with an interface: its name, a length and two bytes.
         var strings = new StringSet(bytes, 4);
         var rebuilt = new StringSet();
         foreach (var entry in strings.StringsList)
             rebuilt.GetStringIndex(entry);
-        int shape = rebuilt.GetStringIndex("Framework.Tests.IShape");
+        int shape = rebuilt.GetStringIndex("Framework.Tests.TestSerializers+IShape");
         var data = new BinaryDataHolder();
         var context = new BinarySerializationContext(rebuilt, data);
-        context.WriteString("Framework.Tests.Node");
+        context.WriteString("Framework.Tests.Records+Node");
         int start = data.Pointer;
         data.WriteInt(0);
         context.WriteDynamicNumber(3);

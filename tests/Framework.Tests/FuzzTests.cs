@@ -6,6 +6,8 @@ using Framework.Data;
 using Framework.Data.Serialization;
 using Xunit;
 
+using static Framework.Tests.Records;
+
 namespace Framework.Tests;
 
 /// <summary>
@@ -89,9 +91,9 @@ public class FuzzTests
         string[] names =
         [
             "null", "System.Int32", "System.Byte", "System.String", "System.Int32[]", "System.Int32[][]", "Nope", "Nope[]",
-            "System.Collections.Generic.List`1[System.Int32]", "System.Collections.Generic.Dictionary`2[System.String,Framework.Tests.Node]",
-            "System.Collections.Generic.List`1[Nope]", "Framework.Tests.Node", "Framework.Tests.Empty", "Framework.Tests.IShape",
-            "Framework.Tests.Colour", "Framework.Tests.Small", "System.Numerics.Vector3", "System.Char", "System.TimeSpan", "System.Collections.BitArray",
+            "System.Collections.Generic.List`1[System.Int32]", "System.Collections.Generic.Dictionary`2[System.String,Framework.Tests.Records+Node]",
+            "System.Collections.Generic.List`1[Nope]", "Framework.Tests.Records+Node", "Framework.Tests.Records+Empty", "Framework.Tests.TestSerializers+IShape",
+            "Framework.Tests.Records+Colour", "Framework.Tests.Records+Small", "System.Numerics.Vector3", "System.Char", "System.TimeSpan", "System.Collections.BitArray",
             "System.Collections.Generic.HashSet`1[System.Int32]", "System.Decimal", "System.DateTime", "System.Collections.Generic.List`1",
         ];
         string[] texts = ["", "0", "-1", "1,2", "1,2,3,4", "NaN", "99999999999999999999", "x", "<![CDATA[y]]>", "<item type=\"null\" />"];

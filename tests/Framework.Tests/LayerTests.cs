@@ -2,6 +2,8 @@ using System.Text;
 using Framework.Data;
 using Xunit;
 
+using static Framework.Tests.Records;
+
 namespace Framework.Tests;
 
 public class LayerTests

@@ -37,13 +37,3 @@ public class NewSavegame
         public int Balance;
     }
 }
-
-public class BaseWorld
-{
-    public enum State
-    {
-        Locked = 0,
-        Unlocked = 1,
-        Completed = 2,
-    }
-}

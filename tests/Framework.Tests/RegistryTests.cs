@@ -3,6 +3,9 @@ using Engine;
 using Framework.Data.Serialization;
 using Xunit;
 
+using static Framework.Tests.Records;
+using static Framework.Tests.TestSerializers;
+
 namespace Framework.Tests;
 
 public class RegistryTests
@@ -68,7 +71,7 @@ public class RegistryTests
     {
         var registry = new Registry([framework, tests]);
         registry.AsyncInitialize();
-        Assert.Same(typeof(Node), registry.Resolve("Framework.Tests.Node"));
+        Assert.Same(typeof(Node), registry.Resolve("Framework.Tests.Records+Node"));
         Assert.True(registry.IsInitialized);
         JoinWorkers(registry);
     }
@@ -78,7 +81,7 @@ public class RegistryTests
     {
         var registry = new Registry([framework]);
         registry.Include(tests);
-        Assert.Same(typeof(Node), registry.Resolve("Framework.Tests.Node"));
+        Assert.Same(typeof(Node), registry.Resolve("Framework.Tests.Records+Node"));
         Assert.Throws<InvalidOperationException>(() => registry.Include(typeof(Assert).Assembly));
     }
 

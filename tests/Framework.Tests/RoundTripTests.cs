@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Xunit;
 
+using static Framework.Tests.Records;
+
 namespace Framework.Tests;
 
 public class RoundTripTests
@@ -119,8 +121,8 @@ public class RoundTripTests
     {
         var bytes = format == "xml"
             ? System.Text.Encoding.UTF8.GetBytes("\uFEFF<?xml version=\"1.0\" encoding=\"utf-8\" ?>\r\n<!-- file version: 1 -->\r\n" +
-                "<object type=\"Framework.Tests.WithDefaults\"><field name=\"Kept\" type=\"null\" /></object>")
-            : BinaryFormatTests.WriteRecord("Framework.Tests.WithDefaults", ("Kept", null));
+                "<object type=\"Framework.Tests.Records+WithDefaults\"><field name=\"Kept\" type=\"null\" /></object>")
+            : BinaryFormatTests.WriteRecord("Framework.Tests.Records+WithDefaults", ("Kept", null));
         Assert.Equal(0, ((WithDefaults)Codec.Read(bytes)!).Kept);
     }
 

@@ -3,6 +3,8 @@ using Framework.Data;
 using Framework.Data.Serialization;
 using Xunit;
 
+using static Framework.Tests.Records;
+
 namespace Framework.Tests;
 
 [Collection(LogCollection.Name)]

@@ -5,6 +5,8 @@ using System.Xml;
 using Framework.Data.Serialization;
 using Xunit;
 
+using static Framework.Tests.Records;
+
 namespace Framework.Tests;
 
 public class XmlFormatTests
@@ -134,9 +136,9 @@ public class XmlFormatTests
     public void AValueOfAnUnknownTypeReadsAsNullWithoutLeakingItsContent()
     {
         var document = Document("""
-            <object type="Framework.Tests.Node">
+            <object type="Framework.Tests.Records+Node">
               <field name="Name" type="Framework.Tests.Gone"><field name="Name" type="System.String"><![CDATA[leak]]></field></field>
-              <field name="Child" type="Framework.Tests.Node"><field name="Name" type="System.String"><![CDATA[kept]]></field></field>
+              <field name="Child" type="Framework.Tests.Records+Node"><field name="Name" type="System.String"><![CDATA[kept]]></field></field>
             </object>
             """);
         var node = (Node)Codec.Read(document)!;
@@ -148,7 +150,7 @@ public class XmlFormatTests
     public void AMissingFieldKeepsItsConstructorValueAndAnUnknownOneIsDropped()
     {
         var document = Document("""
-            <object type="Framework.Tests.WithDefaults">
+            <object type="Framework.Tests.Records+WithDefaults">
               <field name="Removed" type="System.Collections.Generic.List`1[System.Int32]"><item type="System.Int32">9</item></field>
               <field name="Kept" type="System.Int32">8</field>
             </object>
@@ -166,20 +168,20 @@ public class XmlFormatTests
         foreach (var format in new[] { "xml", "binary" })
         {
             var bytes = Codec.Write(narrow, Codec.Provider(format));
-            var widened = (Wide)Codec.Read(Retarget(bytes, "Framework.Tests.Narrow", "Framework.Tests.Wide"))!;
+            var widened = (Wide)Codec.Read(Retarget(bytes, "Framework.Tests.Records+Narrow", "Framework.Tests.Records+Wide"))!;
             Assert.Equal(-5L, widened.Long);
             Assert.Equal(0.5, widened.Double);
             Assert.Equal(3, widened.Maybe);
 
             var wide = Codec.Write(new Wide { Long = 1 }, Codec.Provider(format));
-            Assert.Throws<InvalidDataException>(() => Codec.Read(Retarget(wide, "Framework.Tests.Wide", "Framework.Tests.Narrow")));
+            Assert.Throws<InvalidDataException>(() => Codec.Read(Retarget(wide, "Framework.Tests.Records+Wide", "Framework.Tests.Records+Narrow")));
         }
     }
 
     [Theory]
     [InlineData("<object type=\"System.Boolean\">2</object>", false)]
     [InlineData("<object type=\"System.Boolean\">1</object>", true)]
-    [InlineData("<object type=\"Framework.Tests.Colour\">7</object>", (Colour)7)]
+    [InlineData("<object type=\"Framework.Tests.Records+Colour\">7</object>", (Colour)7)]
     [InlineData("<object type=\"System.String\"><![CDATA[a]]>b<![CDATA[c]]></object>", "abc")]
     [InlineData("<object type=\"System.String\"><![CDATA[]]></object>", "")]
     [InlineData("<object type=\"System.String\" />", "")]
@@ -193,8 +195,8 @@ public class XmlFormatTests
     [InlineData("<object>5</object>", typeof(InvalidDataException))]
     [InlineData("<object type=\"Nope[]\" />", typeof(InvalidDataException))]
     [InlineData("<object type=\"System.Numerics.Vector3\">1,2</object>", typeof(InvalidDataException))]
-    [InlineData("<object type=\"Framework.Tests.Node\"><item type=\"null\" /></object>", typeof(InvalidDataException))]
-    [InlineData("<object type=\"Framework.Tests.Node\"><field name=\"Name\" type=\"System.Int32\">1</field></object>", typeof(InvalidDataException))]
+    [InlineData("<object type=\"Framework.Tests.Records+Node\"><item type=\"null\" /></object>", typeof(InvalidDataException))]
+    [InlineData("<object type=\"Framework.Tests.Records+Node\"><field name=\"Name\" type=\"System.Int32\">1</field></object>", typeof(InvalidDataException))]
     [InlineData("<object type=\"System.Collections.Generic.Dictionary`2[System.Int32,System.Int32]\"><item><key type=\"System.Int32\">1</key><value type=\"System.Int32\">1</value></item><item><key type=\"System.Int32\">1</key><value type=\"System.Int32\">2</value></item></object>", typeof(InvalidDataException))]
     [InlineData("<object type=\"System.Collections.Generic.List`1[System.Int32]\"><item type=\"null\" /></object>", typeof(InvalidDataException))]
     [InlineData("<object type=\"System.Collections.Generic.Dictionary`2[System.String,System.Int32]\"><item><key type=\"null\" /><value type=\"System.Int32\">1</value></item></object>", typeof(InvalidDataException))]
