@@ -1,7 +1,6 @@
 using System.Text;
 using Framework.Data.Serialization;
 using Xunit;
-
 using static Framework.Tests.Records;
 
 namespace Framework.Tests;

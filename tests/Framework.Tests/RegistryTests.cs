@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Framework.Data.Serialization;
 using Xunit;
-
 using static Framework.Tests.Records;
 using static Framework.Tests.TestSerializers;
 

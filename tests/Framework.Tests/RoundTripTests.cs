@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Xunit;
-
 using static Framework.Tests.Records;
 
 namespace Framework.Tests;

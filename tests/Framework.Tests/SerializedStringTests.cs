@@ -2,7 +2,6 @@ using Engine;
 using Framework.Data;
 using Framework.Data.Serialization;
 using Xunit;
-
 using static Framework.Tests.Records;
 
 namespace Framework.Tests;

@@ -4,7 +4,6 @@ using System.Text;
 using System.Xml;
 using Framework.Data.Serialization;
 using Xunit;
-
 using static Framework.Tests.Records;
 
 namespace Framework.Tests;
