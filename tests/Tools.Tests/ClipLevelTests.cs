@@ -12,7 +12,7 @@ public class ClipLevelTests
     public static TheoryData<string> AllFiles => [.. SoundCatalog.Entries.Select(e => e.File)];
 
     /// <summary>The effects allowed to run longer than the usual 0.6 s, and how long.</summary>
-    private static readonly Dictionary<string, (double Min, double Max)> LongEffects = new()
+    private static readonly Dictionary<string, (double Min, double Max)> longEffects = new()
     {
         ["sounds/goal.wav"] = (1.5, 2.5),
         ["sounds/episode_unlock.wav"] = (1.5, 2.5),
@@ -44,7 +44,7 @@ public class ClipLevelTests
         var samples = ShippedClips.Floats(file);
         Assert.InRange(Loudness.Momentary(samples), Mastering.EffectLoudness - 1, Mastering.EffectLoudness + 1);
         double seconds = samples.Length / (double)Signal.SampleRate;
-        var (min, max) = LongEffects.GetValueOrDefault(file, (0.05, 0.6));
+        var (min, max) = longEffects.GetValueOrDefault(file, (0.05, 0.6));
         Assert.InRange(seconds, min, max);
         // A clip cut off mid-sound clicks when it ends.
         Assert.All(samples[^8..], s => Assert.InRange(s, -0.002f, 0.002f));

@@ -5,7 +5,7 @@ namespace Tools.Tests;
 /// <summary>The clips as the build copied them beside the test binaries, decoded once for all tests.</summary>
 internal static class ShippedClips
 {
-    private static readonly Dictionary<string, short[]> Cache = [];
+    private static readonly Dictionary<string, short[]> cache = [];
 
     public static string ContentFolder { get; } = Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -13,10 +13,10 @@ internal static class ShippedClips
 
     public static short[] Samples(string file)
     {
-        lock (Cache)
+        lock (cache)
         {
-            if (!Cache.TryGetValue(file, out var samples))
-                Cache[file] = samples = WavFile.Decode(File.ReadAllBytes(PathOf(file)), file);
+            if (!cache.TryGetValue(file, out var samples))
+                cache[file] = samples = WavFile.Decode(File.ReadAllBytes(PathOf(file)), file);
             return samples;
         }
     }

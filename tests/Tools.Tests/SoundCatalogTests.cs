@@ -8,7 +8,7 @@ namespace Tools.Tests;
 /// </summary>
 public class SoundCatalogTests
 {
-    private static readonly string[] SfxTargets =
+    private static readonly string[] sfxTargets =
     [
         "Unknown", "Music", "BallJump", "BallSmash", "BallFalling", "BallHitGround", "CoinExplode", "CubeExplode", "Goal",
         "PowerUpSpeedUp", "PowerUpSpeedDown", "PowerUpDestroy", "PowerUpCoin", "PowerUpCoinCube", "PowerUpCoinMolecule",
@@ -45,11 +45,11 @@ public class SoundCatalogTests
     public void Every_sfx_target_but_Unknown_has_a_clip_and_Music_is_the_menu_theme()
     {
         Assert.Null(SoundCatalog.FileForTarget("Unknown"));
-        Assert.All(SfxTargets.Skip(1), t => Assert.NotNull(SoundCatalog.FileForTarget(t)));
+        Assert.All(sfxTargets.Skip(1), t => Assert.NotNull(SoundCatalog.FileForTarget(t)));
         Assert.Equal(SoundCatalog.FileForField("MusicClipMenu"), SoundCatalog.FileForTarget("Music"));
         // Nothing in the catalog that the sound manager does not name: a typo would otherwise pass silently.
         Assert.All(SoundCatalog.Entries, e => Assert.Contains(e.Field, ClipFields));
-        Assert.All(SoundCatalog.Entries.Where(e => e.Target is not null), e => Assert.Contains(e.Target, SfxTargets));
+        Assert.All(SoundCatalog.Entries.Where(e => e.Target is not null), e => Assert.Contains(e.Target, sfxTargets));
     }
 
     [Fact]

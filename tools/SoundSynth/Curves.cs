@@ -5,10 +5,6 @@ public static class Curves
 {
     public static Func<double, double> Const(double value) => _ => value;
 
-    /// <summary>Straight line from <paramref name="from"/> to <paramref name="to"/> over <paramref name="seconds"/>, then holds.</summary>
-    public static Func<double, double> Line(double from, double to, double seconds) =>
-        t => from + (to - from) * Math.Clamp(t / seconds, 0, 1);
-
     /// <summary>Even musical glide (equal ratio per unit of time), then holds; both ends must be positive.</summary>
     public static Func<double, double> Glide(double from, double to, double seconds) =>
         t => from * Math.Pow(to / from, Math.Clamp(t / seconds, 0, 1));

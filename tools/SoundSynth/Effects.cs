@@ -167,9 +167,9 @@ public static class Effects
     /// </summary>
     public static Signal TimerEnd()
     {
-        var parts = new List<Signal> { Buzzer().Delayed(10) };
+        var parts = new List<Signal> { Buzzer().Gain(0.8).Delayed(10) };
         for (int second = 0; second < 10; second++)
-            parts.Add((second < 7 ? Woodblock(second % 2 == 0 ? 2000 : 1600, 40 + (ulong)second).Gain(0.7) : Beep("E6", 0.12)).Delayed(second));
+            parts.Add((second < 7 ? Woodblock(second % 2 == 0 ? 2000 : 1600, 40 + (ulong)second).Gain(1.6) : Beep("E6", 0.12)).Delayed(second));
         return Signal.Mix([.. parts]);
     }
 
@@ -275,13 +275,15 @@ public static class Effects
         Noise(0.05, seed).BandPass(2500, 2).Shape(Envelope.Perc(0.0005, 0.04)),
         Fm(0.08, 1300, 1.41, _ => 2).Shape(Envelope.Perc(0.0005, 0.06)).Gain(0.5));
 
+    /// <summary>Air rushing past as the course swings: two narrow noise bands gliding the way of the turn, over a low hum.</summary>
     private static Signal Turn(double from, double to, ulong seed) => Signal.Mix(
-            Noise(0.32, seed).BandPass(Curves.Glide(from, to, 0.3), 1.5),
-            Osc(Wave.Sine, 0.32, Curves.Glide(from / 25, to / 25, 0.3)).Gain(0.5))
-        .Shape(Envelope.Points((0, 0), (0.08, 1), (0.32, 0)));
+            Noise(0.32, seed).BandPass(Curves.Glide(from, to, 0.3), 4),
+            Noise(0.32, seed + 1).BandPass(Curves.Glide(from * 2, to * 2, 0.3), 4).Gain(0.5),
+            Osc(Wave.Sine, 0.32, Curves.Glide(from / 20, to / 20, 0.3)).Gain(0.3))
+        .Shape(Envelope.Points((0, 0), (0.06, 1), (0.2, 0.8), (0.32, 0)));
 
     private static Signal Swoosh(double from, double to, bool rising, ulong seed) =>
-        Noise(0.3, seed).BandPass(Curves.Glide(from, to, 0.3), 1.2)
+        Noise(0.3, seed).BandPass(Curves.Glide(from, to, 0.3), 2.5)
             .Shape(rising ? Envelope.Points((0, 0), (0.22, 1), (0.3, 0)) : Envelope.Points((0, 0), (0.04, 1), (0.3, 0)));
 
     /// <summary>High bell pings at scattered times: glitter.</summary>

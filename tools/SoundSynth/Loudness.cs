@@ -27,11 +27,6 @@ public static class Loudness
     /// <summary>The whole clip's weighted mean square, for music.</summary>
     public static double Integrated(IReadOnlyList<float> samples) => ToDb(WeightedPower(samples).Average());
 
-    /// <summary>Plain RMS in dBFS (full-scale sine is -3), for reports.</summary>
-    public static double Rms(IReadOnlyList<float> samples) => ToDb(samples.Average(s => (double)s * s));
-
-    public static double PeakDb(IReadOnlyList<float> samples) => 20 * Math.Log10(Math.Max(1e-9, samples.Max(s => Math.Abs(s))));
-
     private static double[] WeightedPower(IReadOnlyList<float> samples)
     {
         var shelf = new Biquad();

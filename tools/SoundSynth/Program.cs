@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace SoundSynth;
@@ -20,7 +21,9 @@ public static class Program
         var written = new int[SoundCatalog.Entries.Count];
         try
         {
-            Parallel.For(0, SoundCatalog.Entries.Count, i => written[i] = Write(root, SoundCatalog.Entries[i]));
+            // The long music loops first and one clip at a time per thread, so no thread is left with all of them at the end.
+            var order = Enumerable.Range(0, SoundCatalog.Entries.Count).OrderBy(i => SoundCatalog.Entries[i].Kind == ClipKind.Music ? 0 : 1);
+            Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i => written[i] = Write(root, SoundCatalog.Entries[i]));
         }
         catch (AggregateException e)
         {
@@ -28,7 +31,15 @@ public static class Program
                 Console.Error.WriteLine($"SoundSynth: error: {inner.Message}");
             return 1;
         }
-        RemoveStale(root);
+        try
+        {
+            RemoveStale(root);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"SoundSynth: error: {e.Message}");
+            return 1;
+        }
         long bytes = SoundCatalog.Entries.Sum(e => new FileInfo(Path.Combine(root, e.File)).Length);
         Console.WriteLine($"SoundSynth: {SoundCatalog.Entries.Count} clips ({written.Sum()} rewritten), {bytes / 1024.0 / 1024:F1} MB, in {clock.Elapsed.TotalSeconds:F1} s -> {root}");
         return 0;

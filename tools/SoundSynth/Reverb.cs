@@ -6,8 +6,8 @@ namespace SoundSynth;
 /// </summary>
 internal sealed class Reverb
 {
-    private static readonly int[] CombLengths = [557, 593, 641, 677, 709, 743, 787, 809];
-    private static readonly int[] AllPassLengths = [277, 223, 173, 113];
+    private static readonly int[] combLengths = [557, 593, 641, 677, 709, 743, 787, 809];
+    private static readonly int[] allPassLengths = [277, 223, 173, 113];
 
     private readonly double[][] combs;
     private readonly double[] combStore;
@@ -22,10 +22,10 @@ internal sealed class Reverb
     {
         feedback = 0.7 + 0.28 * room;
         this.damping = damping;
-        combs = CombLengths.Select(n => new double[n]).ToArray();
+        combs = combLengths.Select(n => new double[n]).ToArray();
         combStore = new double[combs.Length];
         combPos = new int[combs.Length];
-        allPasses = AllPassLengths.Select(n => new double[n]).ToArray();
+        allPasses = allPassLengths.Select(n => new double[n]).ToArray();
         allPassPos = new int[allPasses.Length];
     }
 

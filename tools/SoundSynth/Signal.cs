@@ -42,8 +42,6 @@ public sealed class Signal
 
     public Signal Gain(double factor) => Map(s => (float)(s * factor));
 
-    public Signal GainDb(double db) => Gain(Math.Pow(10, db / 20));
-
     /// <summary>Multiplies by an amplitude curve of time in seconds (see <see cref="Envelope"/>).</summary>
     public Signal Shape(Func<double, double> amplitude)
     {
@@ -62,26 +60,11 @@ public sealed class Signal
         return result;
     }
 
-    public Signal Then(Signal next)
-    {
-        var result = new Signal(Length + next.Length);
-        Array.Copy(Samples, result.Samples, Length);
-        Array.Copy(next.Samples, 0, result.Samples, Length, next.Length);
-        return result;
-    }
-
     /// <summary>Pads with silence or cuts to the given length.</summary>
     public Signal Fit(double seconds)
     {
         var result = new Signal(ToSamples(seconds));
         Array.Copy(Samples, result.Samples, Math.Min(Length, result.Length));
-        return result;
-    }
-
-    public Signal Reversed()
-    {
-        var result = new Signal((float[])Samples.Clone());
-        Array.Reverse(result.Samples);
         return result;
     }
 
@@ -122,16 +105,6 @@ public sealed class Signal
         return result;
     }
 
-    /// <summary>Repeats the signal every <paramref name="delay"/> seconds, each echo <paramref name="feedback"/> times the last; the result grows by <paramref name="tail"/> seconds.</summary>
-    public Signal Echo(double delay, double feedback, double tail)
-    {
-        int d = ToSamples(delay);
-        var result = Fit(Seconds + tail);
-        for (int i = d; i < result.Length; i++)
-            result.Samples[i] += (float)(result.Samples[i - d] * feedback);
-        return result;
-    }
-
     /// <summary>A small room; wet 0..1 is the reverberant share, the result grows by <paramref name="tail"/> seconds.</summary>
     public Signal Reverb(double wet, double room = 0.6, double tail = 0.4)
     {
@@ -141,13 +114,5 @@ public sealed class Signal
         for (int i = 0; i < dry.Length; i++)
             result.Samples[i] = (float)(dry.Samples[i] * (1 - wet) + reverb.Process(dry.Samples[i]) * wet);
         return result;
-    }
-
-    public float Peak()
-    {
-        float peak = 0;
-        foreach (var s in Samples)
-            peak = Math.Max(peak, Math.Abs(s));
-        return peak;
     }
 }

@@ -3,7 +3,7 @@ namespace SoundSynth;
 /// <summary>A chord symbol such as "Am7" or "Bbmaj7": a root pitch class (0 = C) and its intervals in semitones above the root.</summary>
 public sealed record Chord(string Name, int Root, IReadOnlyList<int> Intervals)
 {
-    private static readonly Dictionary<string, int[]> Qualities = new()
+    private static readonly Dictionary<string, int[]> qualities = new()
     {
         [""] = [0, 4, 7],
         ["m"] = [0, 3, 7],
@@ -33,8 +33,8 @@ public sealed record Chord(string Name, int Root, IReadOnlyList<int> Intervals)
         if (i < symbol.Length && symbol[i] is '#' or 'b')
             root += symbol[i++] == '#' ? 1 : -1;
         string quality = symbol[i..];
-        if (!Qualities.TryGetValue(quality, out var intervals))
-            throw new FormatException($"chord \"{symbol}\": unknown quality \"{quality}\", expected one of {string.Join(", ", Qualities.Keys.Select(k => k == "" ? "(major)" : k))}");
+        if (!qualities.TryGetValue(quality, out var intervals))
+            throw new FormatException($"chord \"{symbol}\": unknown quality \"{quality}\", expected one of {string.Join(", ", qualities.Keys.Select(k => k == "" ? "(major)" : k))}");
         return new Chord(symbol, (root + 12) % 12, intervals);
     }
 

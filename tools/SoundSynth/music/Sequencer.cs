@@ -9,6 +9,12 @@ public static class Sequencer
     /// <summary>Level of the room and echo returns: with a send of 1 the tail is about as loud as the dry part.</summary>
     private const double RoomReturn = 1.6, EchoReturn = 0.8;
 
+    /// <summary>
+    /// Long enough for the room and the echo to fall below hearing (-60 dB and more): running them over the loop's last
+    /// seconds first gives the start of the loop the tail it has when the loop comes round.
+    /// </summary>
+    private const double WarmUpSeconds = 6;
+
     public static Signal Render(Song song)
     {
         int loop = Signal.ToSamples(song.Seconds);
@@ -116,12 +122,6 @@ public static class Sequencer
         PitchKind.ChordTone => [chord.RootAtOrAbove(register) + chord.ToneInterval(note.Tone) + 12 * note.Octave],
         _ => chord.Voicing(register).Select(m => m + 12 * note.Octave),
     };
-
-    /// <summary>
-    /// Long enough for the room and the echo to fall below hearing (-60 dB and more): running them over the loop's last
-    /// seconds first gives the start of the loop the tail it has when the loop comes round.
-    /// </summary>
-    private const double WarmUpSeconds = 6;
 
     private static IEnumerable<int> WarmUpThenLoop(int length)
     {

@@ -224,7 +224,7 @@ public static class Songs
         [
             new() { Name = "lead", Instrument = Instruments.ChipLead, Volume = -2, Reverb = 0.1, Echo = 0.15, Notes =
                 "G5:2 C6:2 Eb6:2 D6:2 C6:2 G5:2 Eb5:2 G5:2 | Ab5:4 C6:2 Ab5:2 Eb5:4 C5:4 | D5:2 F5:2 Bb5:2 D6:2 C6:2 Bb5:2 F5:4 | G5:4 B5:4 D6:4 B5:2 G5:2 |" +
-                "G5:2 C6:2 Eb6:2 D6:2 C6:2 G5:2 Eb6:2 F6:2 | G6:4 F6:2 Eb6:2 C6:8 | Ab5:2 C6:2 F6:4 Eb6:2 D6:2 C6:4 | B5:8 D6:4 G5:4 |" +
+                "G5:2 C6:2 Eb6:2 D6:2 C6:2 G5:2 Eb6:2 F6:2 | Ab6:4 G6:2 F6:2 Eb6:8 | Ab5:2 C6:2 F6:4 Eb6:2 D6:2 C6:4 | B5:8 D6:4 G5:4 |" +
                 "C6:4 Eb6:4 Ab6:4 G6:2 F6:2 | F6:4 D6:2 Bb5:2 F5:4 Bb5:4 | G5:2 Bb5:2 Eb6:4 D6:2 Eb6:2 G6:4 | G6:6 F6:2 Eb6:4 C6:4 |" +
                 "C6:2 Eb6:2 Ab6:2 G6:2 F6:2 Eb6:2 C6:4 | D6:4 F6:4 Bb6:4 Ab6:2 F6:2 | G6:4 F6:2 D6:2 B5:4 D6:4 | G5:2 B5:2 D6:2 F6:2 G6:4 .:4" },
             new() { Name = "arp", Instrument = Instruments.ChipArp, Register = 60, Volume = -3, Notes = "R 3 5 8 R 3 5 8 R 3 5 8 R 3 5 8" },
