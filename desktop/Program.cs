@@ -1,1 +1,23 @@
-namespace Desktop; public static class Program { public static int Main() => 0; }
+using Engine;
+
+namespace Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        HostOptions options;
+        try
+        {
+            options = HostOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 64;
+        }
+        GameTypes.EnsureLoaded();
+        return options.Headless ? HeadlessRun.Run(options) : WindowHost.Run(options);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>What every host does before the first frame: data folder, log file, preferences, build list, layer names.</summary>
+internal static class GameStartup
+{
+    public static void Configure(HostOptions options)
+    {
+        if (options.DataDir is not null)
+            AppPaths.Override(options.DataDir);
+        AppInfo.IsDeveloperBuild = options.Developer;
+        Log.OpenFile(AppPaths.LogFile);
+        Log.Info($"{AppInfo.ProductName} {AppInfo.Version} starting; data in {AppPaths.PersistentDataPath}");
+        Prefs.Load();
+        LoadBuildList();
+        LoadLayerNames();
+    }
+
+    /// <summary>content/scenes/BuildList.json: the scene names in build order.</summary>
+    public static void LoadBuildList()
+    {
+        var file = Resources.FullPath("scenes/BuildList.json")
+                   ?? throw new AssetException($"scenes/BuildList.json not found under {AppPaths.ContentRoot}");
+        using var document = SceneReader.Parse(file);
+        if (document.RootElement.ValueKind != JsonValueKind.Array)
+            throw new SceneFileException(file, "$", "expected an array of scene names");
+        var names = new List<string>();
+        var i = 0;
+        foreach (var item in document.RootElement.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String)
+                throw new SceneFileException(file, $"$[{i}]", "expected a scene name");
+            names.Add(item.GetString()!);
+            i++;
+        }
+        Scenes.SetBuildList(names);
+    }
+
+    /// <summary>content/Layers.json, when present: {"9": "Player", ...}.</summary>
+    public static void LoadLayerNames()
+    {
+        var file = Resources.FullPath("Layers.json");
+        if (file is null)
+            return;
+        using var document = SceneReader.Parse(file);
+        foreach (var p in document.RootElement.EnumerateObject())
+        {
+            if (!int.TryParse(p.Name, out var layer) || layer is < 0 or > 31 || p.Value.ValueKind != JsonValueKind.String)
+                throw new SceneFileException(file, "$." + p.Name, "expected a layer number from 0 to 31 naming a string");
+            Layers.SetName(layer, p.Value.GetString()!);
+        }
+    }
+}

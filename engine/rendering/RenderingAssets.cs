@@ -1,0 +1,11 @@
+namespace Engine;
+
+/// <summary>Teaches scene files the rendering value types and asset kinds; runs once, before any scene is read.</summary>
+internal static class RenderingAssets
+{
+    internal static void Register()
+    {
+        SceneReader.RegisterConverter(typeof(Color), Color.Read);
+        Assets.Register<Texture>(Texture.Load);
+    }
+}

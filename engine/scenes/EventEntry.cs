@@ -1,0 +1,104 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// One call of a designer event list: a method by name on a component of the target object
+/// ("SceneObject" calls the object itself), with an optional constant argument.
+/// </summary>
+public sealed class EventEntry
+{
+    private MethodInfo? method;
+    private object? receiver;
+
+    public SceneObject? Target { get; set; }
+
+    /// <summary>The component's type name, or "SceneObject" for the object itself.</summary>
+    public string Component { get; set; } = "";
+
+    public string Method { get; set; } = "";
+
+    /// <summary>The constant argument; numbers are stored as double and converted to the parameter's type.</summary>
+    public object? Argument { get; set; }
+
+    public bool HasArgument { get; set; }
+
+    internal EventEntry CopyWith(SceneObject? target) => new()
+    {
+        Target = target,
+        Component = Component,
+        Method = Method,
+        Argument = Argument,
+        HasArgument = HasArgument,
+    };
+
+    /// <summary>Calls the method; <paramref name="dynamic"/> is passed when the entry has no constant and the method takes one argument.</summary>
+    internal void Invoke(object? dynamic, bool hasDynamic)
+    {
+        if (!Target.IsAlive())
+            return;
+        var target = Component == "SceneObject" ? Target : (object?)FindComponent(Target);
+        if (target is null)
+        {
+            Log.Error($"Event list: '{Target.Name}' has no {Component} for {Method}");
+            return;
+        }
+        if (method is null || receiver != target)
+        {
+            receiver = target;
+            method = Pick(target.GetType());
+            if (method is null)
+            {
+                Log.Error($"Event list: {Component}.{Method} not found on '{Target.Name}'");
+                return;
+            }
+        }
+        var parameters = method.GetParameters();
+        object?[] args;
+        if (parameters.Length == 0)
+            args = [];
+        else if (HasArgument)
+            args = [Convert(Argument, parameters[0].ParameterType)];
+        else if (hasDynamic)
+            args = [dynamic];
+        else
+            args = [parameters[0].ParameterType.IsValueType ? Activator.CreateInstance(parameters[0].ParameterType) : null];
+        try
+        {
+            method.Invoke(target, args);
+        }
+        catch (TargetInvocationException e)
+        {
+            Log.Exception(e.InnerException ?? e, $"Event list call {Component}.{Method} on '{Target.Name}'");
+        }
+    }
+
+    private Component? FindComponent(SceneObject target)
+    {
+        var type = TypeIndex.Find(Component, out _);
+        return type is null ? null : target.GetComponent(type);
+    }
+
+    private MethodInfo? Pick(Type type)
+    {
+        var candidates = MethodCalls.Candidates(type, Method);
+        var wanted = HasArgument ? 1 : -1;
+        foreach (var m in candidates)
+            if (wanted < 0 || m.GetParameters().Length == wanted)
+                return m;
+        return null;
+    }
+
+    internal static object? Convert(object? value, Type type)
+    {
+        if (value is null)
+            return type.IsValueType ? Activator.CreateInstance(type) : null;
+        if (type.IsInstanceOfType(value))
+            return value;
+        if (value is SceneObject o && typeof(Component).IsAssignableFrom(type))
+            return o.GetComponent(type);
+        if (type.IsEnum)
+            return value is string s ? Enum.Parse(type, s) : Enum.ToObject(type, System.Convert.ToInt64(value));
+        return System.Convert.ChangeType(value, type, System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

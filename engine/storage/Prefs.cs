@@ -1,0 +1,317 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// The stored preferences: string, int and float values by key, kept in memory and written to
+/// <see cref="AppPaths.PrefsFile"/> only by <see cref="Save"/> (the host also saves on quit).
+/// A value keeps its kind: reading a key of another kind gives the default. Safe to call from any thread.
+/// </summary>
+/// <remarks>
+/// File format: one JSON object, each key mapping to an object with a single member named by its kind,
+/// e.g. <c>{ "Locale": { "string": "de-DE" }, "level": { "int": 3 } }</c>. Non-finite floats are written as the
+/// strings "NaN", "Infinity" and "-Infinity", which JSON numbers cannot hold.
+/// </remarks>
+public static class Prefs
+{
+    private enum Kind { String, Int, Float }
+
+    private readonly record struct Entry(Kind Kind, string Text, int Int, float Float);
+
+    private static readonly object gate = new();
+    private static Dictionary<string, Entry>? entries;
+    private static string file = "";
+    // Set when the file on disk could be neither read nor kept aside: saving would overwrite it.
+    private static bool saveBlocked;
+
+    /// <summary>Runs after the temp file is flushed and before it replaces the prefs file; tests throw here to act as a crash.</summary>
+    internal static Action<string>? AfterTempWrittenForTests { get; set; }
+
+    public static string GetString(string key, string defaultValue = "") =>
+        TryGet(key, Kind.String, out Entry e) ? e.Text : defaultValue;
+
+    public static int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, Kind.Int, out Entry e) ? e.Int : defaultValue;
+
+    public static float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, Kind.Float, out Entry e) ? e.Float : defaultValue;
+
+    /// <exception cref="ArgumentException">The value holds a lone surrogate, which the file could never store.</exception>
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        RequireStorable(value, nameof(value));
+        Set(key, new Entry(Kind.String, value, 0, 0f));
+    }
+
+    public static void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, "", value, 0f));
+
+    public static void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, "", 0, value));
+
+    public static bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+            return Loaded().ContainsKey(key);
+    }
+
+    public static void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+            Loaded().Remove(key);
+    }
+
+    public static void DeleteAll()
+    {
+        lock (gate)
+            Loaded().Clear();
+    }
+
+    /// <summary>Reads the prefs file if that has not happened yet; later calls do nothing, so unsaved values stay.</summary>
+    public static void Load()
+    {
+        lock (gate)
+            Loaded();
+    }
+
+    /// <summary>
+    /// Writes every value to the prefs file atomically: a crash part-way leaves the previous file whole.
+    /// Returns false, after logging why, when the file could not be written; the values stay in memory.
+    /// </summary>
+    public static bool Save()
+    {
+        lock (gate)
+        {
+            Dictionary<string, Entry> values = Loaded();
+            if (saveBlocked)
+            {
+                Log.Error($"Preferences not saved: '{file}' could not be read at start and is left untouched.");
+                return false;
+            }
+
+            byte[] json = Serialize(values);
+            string temp = file + ".tmp";
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(json);
+                    stream.Flush(flushToDisk: true);
+                }
+                AfterTempWrittenForTests?.Invoke(temp);
+                File.Move(temp, file, overwrite: true);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                TryDelete(temp);
+                Log.Error($"Preferences not saved to '{file}': {e.Message}");
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Points the store at a fresh data folder and forgets everything in memory.</summary>
+    internal static void ResetForTests(string dataDir)
+    {
+        AppPaths.Override(dataDir);
+        lock (gate)
+        {
+            entries = null;
+            file = "";
+            saveBlocked = false;
+            AfterTempWrittenForTests = null;
+        }
+    }
+
+    private static bool TryGet(string key, Kind kind, out Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+            return Loaded().TryGetValue(key, out entry) && entry.Kind == kind;
+    }
+
+    private static void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        RequireStorable(key, nameof(key));
+        lock (gate)
+            Loaded()[key] = entry;
+    }
+
+    // Caller holds the gate.
+    private static Dictionary<string, Entry> Loaded()
+    {
+        if (entries is not null)
+            return entries;
+
+        string path = AppPaths.PrefsFile;
+        var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        file = path;
+        saveBlocked = false;
+        entries = values;
+
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+                return values;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saveBlocked = true;
+            Log.Error($"Preferences file '{path}' could not be read ({e.Message}); starting empty and not saving over it.");
+            return values;
+        }
+
+        string? fault = Parse(bytes, values);
+        if (fault is not null)
+        {
+            values.Clear();
+            KeepAside(path, fault);
+        }
+        return values;
+    }
+
+    private static void KeepAside(string path, string fault)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        string aside = $"{path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(aside); n++)
+            aside = $"{path}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(path, aside);
+            Log.Error($"Preferences file '{path}' is corrupt ({fault}); kept as '{aside}', starting with empty preferences.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saveBlocked = true;
+            Log.Error($"Preferences file '{path}' is corrupt ({fault}) and could not be moved aside ({e.Message}); " +
+                      "starting empty and not saving over it.");
+        }
+    }
+
+    /// <summary>Fills <paramref name="values"/> from the file's bytes; returns what is wrong, or null.</summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, Entry> values)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(bytes);
+        }
+        catch (JsonException e)
+        {
+            return "not valid JSON: " + e.Message;
+        }
+
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                return "the top level is not an object";
+            foreach (JsonProperty property in document.RootElement.EnumerateObject())
+            {
+                if (values.ContainsKey(property.Name))
+                    return $"the key \"{property.Name}\" occurs twice";
+                Entry? entry = ParseEntry(property.Value);
+                if (entry is null)
+                    return $"the key \"{property.Name}\" has no value of the form {{\"string\"|\"int\"|\"float\": value}}";
+                values[property.Name] = entry.Value;
+            }
+        }
+        return null;
+    }
+
+    private static Entry? ParseEntry(JsonElement element)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+            return null;
+        using JsonElement.ObjectEnumerator members = element.EnumerateObject();
+        if (!members.MoveNext())
+            return null;
+        JsonProperty member = members.Current;
+        if (members.MoveNext())
+            return null;
+
+        JsonElement v = member.Value;
+        switch (member.Name)
+        {
+            case "string" when v.ValueKind == JsonValueKind.String:
+                return new Entry(Kind.String, v.GetString()!, 0, 0f);
+            case "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i):
+                return new Entry(Kind.Int, "", i, 0f);
+            case "float" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f):
+                return new Entry(Kind.Float, "", 0, f);
+            case "float" when v.ValueKind == JsonValueKind.String:
+                return v.GetString() switch
+                {
+                    "NaN" => new Entry(Kind.Float, "", 0, float.NaN),
+                    "Infinity" => new Entry(Kind.Float, "", 0, float.PositiveInfinity),
+                    "-Infinity" => new Entry(Kind.Float, "", 0, float.NegativeInfinity),
+                    _ => null,
+                };
+            default:
+                return null;
+        }
+    }
+
+    private static byte[] Serialize(Dictionary<string, Entry> values)
+    {
+        using var buffer = new MemoryStream();
+        // Relaxed escaping keeps Base64 '+' and non-English text readable; the file is never embedded in HTML.
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            writer.WriteStartObject();
+            foreach (string key in values.Keys.Order(StringComparer.Ordinal))
+            {
+                Entry e = values[key];
+                writer.WriteStartObject(key);
+                switch (e.Kind)
+                {
+                    case Kind.String:
+                        writer.WriteString("string", e.Text);
+                        break;
+                    case Kind.Int:
+                        writer.WriteNumber("int", e.Int);
+                        break;
+                    case Kind.Float when float.IsFinite(e.Float):
+                        writer.WriteNumber("float", e.Float);
+                        break;
+                    case Kind.Float:
+                        writer.WriteString("float", float.IsNaN(e.Float) ? "NaN" : e.Float > 0 ? "Infinity" : "-Infinity");
+                        break;
+                }
+                writer.WriteEndObject();
+            }
+            writer.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    private static void RequireStorable(string text, string paramName)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                i++;
+            else if (char.IsSurrogate(text[i]))
+                throw new ArgumentException($"Text with a lone surrogate at index {i} cannot be stored in the preferences.", paramName);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The next save writes the temp file anew.
+        }
+    }
+}
