@@ -3,7 +3,7 @@ namespace SoundSynth;
 /// <summary>
 /// Loudness as the ear weighs it, roughly: the two-stage K-weighting of broadcast meters (a treble lift and a
 /// cut below 40 Hz) before the mean square, so a low thud and a bright beep at equal readings sound about as loud.
-/// Results are 10·log10 of the mean square: a full-scale square reads 0 dB, a full-scale sine -3 dB.
+/// Results are 10·log10 of the weighted mean square: a full-scale 1 kHz sine reads about -3 dB.
 /// </summary>
 public static class Loudness
 {

@@ -78,7 +78,6 @@ public static class Instruments
         return Signal.Mix(body, partial).Gain(0.5 * n.Velocity);
     }
 
-    /// <summary>A plucked string for arpeggios.</summary>
     public static Signal Pluck(Note n)
     {
         double length = n.Seconds + 0.5;
