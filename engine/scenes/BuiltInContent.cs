@@ -14,5 +14,6 @@ internal static class BuiltInContent
             return;
         RenderingAssets.Register();
         AudioAssets.Register();
+        CurveAssets.Register();
     }
 }
