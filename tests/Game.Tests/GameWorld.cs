@@ -51,6 +51,7 @@ internal sealed class GameWorld : IDisposable
         ConfigurationManager.ResetForTests();
         StaticInstances.ResetForTests();
         SavegameBridge.ResetForTests();
+        SoundManager.ResetForTests();
         Framework.DebugHelper.enableLogging = true;
         AppInfo.IsDeveloperBuild = false;
     }
