@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Engine.Tests;
 
-public enum PuppetState
-{
-    Closed,
-    Opened,
-}
-
 /// <summary>A behaviour with members of every kind a clip can drive, and methods for clip events to call.</summary>
 public class Puppet : Behaviour
 {
