@@ -13,5 +13,6 @@ internal static class BuiltInContent
         if (Interlocked.Exchange(ref registered, 1) == 1)
             return;
         RenderingAssets.Register();
+        UiAssets.Register();
     }
 }
