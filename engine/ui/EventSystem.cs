@@ -203,15 +203,15 @@ public sealed class EventSystem : Behaviour
             data.hovered.Remove(t.SceneObject);
         }
         data.PointerEnter = over;
-        for (var t = over.Transform; t.SceneObject != common; t = t.Parent!)
-        {
-            UiEvents.Execute<IPointerEnterHandler>(t.SceneObject, h => h.OnPointerEnter(data));
-            data.hovered.Add(t.SceneObject);
-            if (t.Parent is null)
-                break;
-        }
+        var entered = new List<SceneObject>();
+        for (var t = over.Transform; t is not null && t.SceneObject != common; t = t.Parent)
+            entered.Add(t.SceneObject);
+        foreach (var o in entered)
+            UiEvents.Execute<IPointerEnterHandler>(o, h => h.OnPointerEnter(data));
+        data.hovered.InsertRange(0, entered);
     }
 
+    /// <summary>Exit for everything hovered, innermost first.</summary>
     private static void ExitAll(PointerEventData data)
     {
         foreach (var o in data.hovered.ToArray())

@@ -60,7 +60,8 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (Content is null || View is null || !View.ScreenPointToLocal(eventData.Position, out dragStartPointer))
+        // From where the press began, so the content stays under the finger through the drag threshold.
+        if (Content is null || View is null || !View.ScreenPointToLocal(eventData.PressPosition, out dragStartPointer))
             return;
         dragStartContent = Content.AnchoredPosition;
         dragging = true;

@@ -10,7 +10,9 @@ namespace Engine;
 /// </summary>
 internal sealed class UiRenderer
 {
-    private const int Triangles = 4;
+    // Raylib batches textured geometry reliably as quads only (a mode change resets the batch's texture),
+    // so each triangle goes in as a quad whose last corner repeats.
+    private const int Quads = 7;
     private const int ChunkVertices = 3000;
 
     private readonly UiMesh mesh = new();
@@ -87,16 +89,14 @@ internal sealed class UiRenderer
             for (var from = start; from < start + count; from += ChunkVertices)
             {
                 var n = Math.Min(ChunkVertices, start + count - from);
-                Rlgl.CheckRenderBatchLimit(n);
-                Rlgl.Begin(Triangles);
-                for (var i = from; i < from + n; i++)
+                Rlgl.CheckRenderBatchLimit(n / 3 * 4);
+                Rlgl.Begin(Quads);
+                for (var i = from; i < from + n; i += 3)
                 {
-                    var v = mesh.Vertices[i];
-                    var world = Vector2.Transform(v.Position, toWorld);
-                    var (r, g, b, a) = v.Color.ToBytes();
-                    Rlgl.Color4ub(r, g, b, a);
-                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                    Rlgl.Vertex2f(world.X, height - world.Y);
+                    Vertex(mesh.Vertices[i], toWorld, height);
+                    Vertex(mesh.Vertices[i + 1], toWorld, height);
+                    Vertex(mesh.Vertices[i + 2], toWorld, height);
+                    Vertex(mesh.Vertices[i + 2], toWorld, height);
                 }
                 Rlgl.End();
             }
@@ -104,6 +104,15 @@ internal sealed class UiRenderer
         }
         if (shader is not null)
             Raylib.EndShaderMode();
+    }
+
+    private static void Vertex(UiVertex v, Matrix4x4 toWorld, int height)
+    {
+        var world = Vector2.Transform(v.Position, toWorld);
+        var (r, g, b, a) = v.Color.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(world.X, height - world.Y);
     }
 
     private static bool TextureId(object? texture, out uint id)
