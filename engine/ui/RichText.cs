@@ -49,10 +49,18 @@ internal static class RichText
             }
             Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out var used);
             var (absolute, relative) = sizes[^1];
-            output.Add(new StyledChar(rune.Value, absolute, relative, colors[^1], bold > 0));
+            output.Add(new StyledChar(Drawable(rune.Value), absolute, relative, colors[^1], bold > 0));
             i += Math.Max(1, used);
         }
     }
+
+    /// <summary>Characters the atlases lack are measured and drawn as '?', so layout matches what shows.</summary>
+    private static int Drawable(int codepoint) => codepoint switch
+    {
+        '\n' => '\n',
+        '\t' => ' ',
+        _ => FontCharset.Contains(codepoint) ? codepoint : '?',
+    };
 
     private static bool ApplyTag(ReadOnlySpan<char> tag, List<(float, float)> sizes, List<Color?> colors, ref int bold)
     {

@@ -18,6 +18,9 @@ internal sealed class UiSystem : EngineSystem
     private readonly List<UiDrawItem> hits = new();
     private UiRenderer? renderer;
 
+    /// <summary>The input poll must exist before the first dispatch, or it would join the frame loop halfway through a frame.</summary>
+    public UiSystem() => Runtime.GetSystem<InputSystem>();
+
     /// <summary>After the input poll, and after the 3D pass in rendering.</summary>
     public override int Order => 1000;
 

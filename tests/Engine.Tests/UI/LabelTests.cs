@@ -153,6 +153,15 @@ public sealed class LabelTests : IDisposable
     }
 
     [Fact]
+    public void CharactersTheAtlasesLackMeasureAsTheQuestionMarkTheyShowAs()
+    {
+        var label = Label("\u4E2D", new Vector2(2000, 200));   // a Chinese character
+        var unknown = label.PreferredWidth;
+        label.Text = "?";
+        Assert.Equal(label.PreferredWidth, unknown);
+    }
+
+    [Fact]
     public void ShippedFontsCoverEveryCharacterTheAtlasesCarry()
     {
         var regular = Font.Default;
