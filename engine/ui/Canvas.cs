@@ -10,17 +10,12 @@ namespace Engine;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    private int sortingOrder;
     private Vector2 laidOutSize;
     private float laidOutScale;
 
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
-    public int SortingOrder
-    {
-        get => sortingOrder;
-        set => sortingOrder = value;
-    }
+    public int SortingOrder { get; set; }
 
     /// <summary>A nested canvas with this set draws (and is hit) by its own sorting order instead of its parent's.</summary>
     public bool OverrideSorting { get; set; }
@@ -52,7 +47,7 @@ public sealed class Canvas : Behaviour
     public Rect PixelRect => new(0f, 0f, Screen.Width, Screen.Height);
 
     /// <summary>The sorting order this canvas draws with: its own when it is a root or overrides, else its parent's.</summary>
-    internal int EffectiveSortingOrder => IsSortingRoot ? sortingOrder : FindParentCanvas()!.EffectiveSortingOrder;
+    internal int EffectiveSortingOrder => IsSortingRoot ? SortingOrder : FindParentCanvas()!.EffectiveSortingOrder;
 
     /// <summary>Draws its elements as a group of its own: a root canvas, or a nested one that overrides the sorting.</summary>
     internal bool IsSortingRoot => OverrideSorting || IsRootCanvas;

@@ -48,6 +48,12 @@ internal static class RichText
                 }
             }
             Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out var used);
+            if (rune.Value == '\r')
+            {
+                // Texts written on Windows end lines with CR LF; the LF alone breaks the line.
+                i += used;
+                continue;
+            }
             var (absolute, relative) = sizes[^1];
             output.Add(new StyledChar(Drawable(rune.Value), absolute, relative, colors[^1], bold > 0));
             i += Math.Max(1, used);

@@ -97,6 +97,9 @@ public sealed class LabelTests : IDisposable
         Assert.Equal(1, label.LineCount);
         label.Text = "first\nsecond\n\nfourth";
         Assert.Equal(4, label.LineCount);
+        label.Text = "first\r\nsecond";
+        Assert.Equal(2, label.LineCount);
+        Assert.DoesNotContain(label.PlacedGlyphs(), g => g.Glyph.Codepoint == '?');
     }
 
     [Theory]
