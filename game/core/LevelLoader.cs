@@ -36,5 +36,8 @@ public class LevelLoader : Behaviour
     // The level scene brings its own event system.
     private static void DisableMenuInput()
     {
+        var events = EventSystem.Current;
+        if (events.IsAlive())
+            events.Enabled = false;
     }
 }

@@ -85,14 +85,19 @@ public class LevelLoadingTests : IDisposable
     [Fact]
     public void A_background_load_waits_for_the_menu_to_call_the_switch()
     {
-        var loader = new SceneObject("Menu").AddComponent<LevelLoader>();
+        var menu = new SceneObject("Menu");
+        var events = menu.AddComponent<EventSystem>();
+        var loader = menu.AddComponent<LevelLoader>();
         var level = manager.GetLevelByIndex(1, 2)!;
+        Assert.Same(events, EventSystem.Current);
         var loaded = new List<string>();
         Scenes.SceneLoaded += s => loaded.Add(s.Name);
 
         loader.LoadLevelAsync(level);
         Assert.True(loader.IsLoading);
         Assert.Same(level, manager.CurrentLevel);
+        Assert.False(events.Enabled);
+        Assert.Null(EventSystem.Current);
         Assert.True(StepUntilBuilt(manager.BackgroundLoad!));
         world.Host.Step(5);
         Assert.Equal("MainMenu", Scenes.Active!.Name);
@@ -117,6 +122,19 @@ public class LevelLoadingTests : IDisposable
             return Scenes.Active!.Name == "Episode01_Level10";
         }, TimeSpan.FromSeconds(10)));
         Assert.Equal(1, manager.LevelPlayedInRow);
+    }
+
+    [Fact]
+    public void A_load_that_fails_leaves_the_menu_taking_input()
+    {
+        var menu = new SceneObject("Menu");
+        var events = menu.AddComponent<EventSystem>();
+        var loader = menu.AddComponent<LevelLoader>();
+
+        loader.LoadLevelAsync(new Level("Nowhere", 0, 25, false, "missing", false));
+
+        Assert.False(loader.IsLoading);
+        Assert.True(events.Enabled);
     }
 
     [Fact]
