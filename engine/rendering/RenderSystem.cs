@@ -18,6 +18,7 @@ internal sealed class RenderSystem : EngineSystem
     private readonly List<ParticleSystem> particleSystems = new();
     private readonly List<StaticBatch> batches = new();
     private readonly List<IOverlayDrawer> overlays = new();
+    private readonly List<IOverlayDrawer> sortedOverlays = new();
     private readonly List<Action> debugSources = new();
     private readonly List<DebugLine> debugLines = new();
     private readonly List<(Renderer Renderer, bool Visible)> changes = new();
@@ -179,8 +180,11 @@ internal sealed class RenderSystem : EngineSystem
             pass ??= new ScenePass(this);
             Stats = pass.Draw(frameCameras);
         }
-        var now = Time.UnscaledTime;
-        debugLines.RemoveAll(l => l.Until <= now);
+        if (debugLines.Count > 0)
+        {
+            var now = Time.UnscaledTime;
+            debugLines.RemoveAll(l => l.Until <= now);
+        }
     }
 
     public override void Shutdown()
@@ -198,10 +202,30 @@ internal sealed class RenderSystem : EngineSystem
         pass = null;
     }
 
+    /// <summary>The overlays by rising order, ties in the order added; the list is reused every frame.</summary>
     internal IReadOnlyList<IOverlayDrawer> SortedOverlays()
     {
-        // A stable sort: drawers of equal order keep the order they were added in.
-        return overlays.Select((d, i) => (d, i)).OrderBy(x => x.d.OverlayOrder).ThenBy(x => x.i).Select(x => x.d).ToArray();
+        sortedOverlays.Clear();
+        sortedOverlays.AddRange(overlays);
+        StableSort(sortedOverlays, static o => o.OverlayOrder);
+        return sortedOverlays;
+    }
+
+    /// <summary>Insertion sort: stable, allocation-free, and quick for the handful of items sorted here.</summary>
+    private static void StableSort<T>(List<T> items, Func<T, float> key)
+    {
+        for (var i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            var k = key(item);
+            var j = i - 1;
+            while (j >= 0 && key(items[j]) > k)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
     }
 
     private void CollectCameras()
@@ -221,9 +245,7 @@ internal sealed class RenderSystem : EngineSystem
             frameCameras.Add(c);
         }
         // Stable: cameras of equal depth draw in the order they were switched on.
-        var sorted = frameCameras.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToArray();
-        frameCameras.Clear();
-        frameCameras.AddRange(sorted);
+        StableSort(frameCameras, static c => c.Depth);
         foreach (var c in frameCameras)
             frustums.Add(new Frustum(c.ViewProjection));
     }

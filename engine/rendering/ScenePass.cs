@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Text;
 using Raylib_cs;
 
 namespace Engine;
@@ -25,6 +24,7 @@ internal sealed unsafe class ScenePass
     private readonly Dictionary<Mesh, int> badMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<object> failedDrawers = new(ReferenceEqualityComparer.Instance);
     private readonly Texture particleTexture = BuiltInTextures.Make(BuiltInTextures.Prefix + "Particle");
+    private static readonly Comparer<(float Depth, int Index)> farthestFirst = Comparer<(float Depth, int Index)>.Create(static (a, b) => b.Depth.CompareTo(a.Depth));
     private (float Depth, int Index)[] particleOrder = [];
     private int programGeneration = -1;
     private ShaderProgram? lit;
@@ -342,7 +342,7 @@ internal sealed unsafe class ScenePass
                 particleOrder = new (float, int)[particles.Length * 2];
             for (var i = 0; i < particles.Length; i++)
                 particleOrder[i] = (Vector3.Dot(ps.WorldPosition(particles[i]) - cameraPosition, forward), i);
-            Array.Sort(particleOrder, 0, particles.Length, Comparer<(float Depth, int Index)>.Create(static (a, b) => b.Depth.CompareTo(a.Depth)));
+            Array.Sort(particleOrder, 0, particles.Length, farthestFirst);
             Rlgl.SetTexture(texture);
             Rlgl.Begin(DrawMode.Quads);
             for (var k = 0; k < particles.Length; k++)
@@ -383,19 +383,23 @@ internal sealed unsafe class ScenePass
                 continue;
             var model = text.Transform.LocalToWorld;
             var scale = text.Size / font.BaseSize;
-            var lines = text.Text.Split('\n');
-            var height = lines.Length * text.Size;
+            var all = text.Text.AsSpan();
+            var lineCount = all.Count('\n') + 1;
+            var height = lineCount * text.Size;
             var (tr, tg, tb, ta) = text.Color.ToBytes();
             Rlgl.SetTexture(font.Texture.Id);
             Rlgl.Begin(DrawMode.Quads);
-            for (var line = 0; line < lines.Length; line++)
+            var line = 0;
+            foreach (var range in all.Split('\n'))
             {
+                var chars = all[range];
                 var width = 0f;
-                foreach (var rune in lines[line].EnumerateRunes())
+                foreach (var rune in chars.EnumerateRunes())
                     width += Advance(font, rune.Value, spacing) * scale;
                 var x = -text.Anchor.X * width;
                 var top = (1f - text.Anchor.Y) * height - line * text.Size;
-                foreach (var rune in lines[line].EnumerateRunes())
+                line++;
+                foreach (var rune in chars.EnumerateRunes())
                 {
                     var index = Raylib.GetGlyphIndex(font, rune.Value);
                     var rec = font.Recs[index];
