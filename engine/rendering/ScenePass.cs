@@ -439,6 +439,9 @@ internal sealed unsafe class ScenePass
         var lines = system.DebugLines;
         if (lines.Count == 0 || !AppInfo.IsDeveloperBuild)
             return;
+        // On top of everything: collider outlines lie exactly on the faces they describe.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         Rlgl.Begin(DrawMode.Lines);
         foreach (var line in lines)
         {
@@ -449,6 +452,8 @@ internal sealed unsafe class ScenePass
             Rlgl.Vertex3f(line.To.X, line.To.Y, line.To.Z);
         }
         Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     private void DrawOverlays()

@@ -116,4 +116,54 @@ public class RenderTestSceneTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [WindowFact]
+    public void Debug_shapes_from_a_source_are_drawn_over_the_scene_in_developer_builds()
+    {
+        var folder = Directory.CreateTempSubdirectory("tumblewise-render-").FullName;
+        try
+        {
+            var png = Path.Combine(folder, "debug.png");
+            var center = new Vector3(-3, 2, 1);
+            var calls = 0;
+            var code = WindowHost.Run(new HostOptions { Scene = SceneName, Frames = 5, Screenshot = png, DataDir = Path.Combine(folder, "data"), Developer = true }, () =>
+                DebugDraw.AddSource(() =>
+                {
+                    calls++;
+                    DebugDraw.WireBox(center, new Vector3(3, 3, 3), Quaternion.Identity, Color.Green);
+                }));
+            Assert.Equal(0, code);
+            Assert.Equal(5, calls);
+
+            var image = Raylib.LoadImage(png);
+            try
+            {
+                Vector3 edge;
+                using (var host = new HeadlessHost())
+                {
+                    Screen.SetHeadlessSize(image.Width, image.Height);
+                    host.LoadScene(SceneName);
+                    // Half way up the box's near upright edge on the camera's side.
+                    edge = Camera.Main!.WorldToScreenPoint(center + new Vector3(1.5f, 0, 1.5f));
+                    Screen.SetHeadlessSize(1280, 720);
+                }
+                var found = false;
+                for (var dy = -3; dy <= 3 && !found; dy++)
+                    for (var dx = -3; dx <= 3 && !found; dx++)
+                    {
+                        var c = Raylib.GetImageColor(image, (int)edge.X + dx, image.Height - 1 - (int)edge.Y + dy);
+                        found = c.G > 180 && c.R < 120 && c.B < 120;
+                    }
+                Assert.True(found, $"no green line near {edge}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
