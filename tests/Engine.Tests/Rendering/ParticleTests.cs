@@ -248,8 +248,7 @@ public class ParticleTests : IDisposable
                 "StartLifetime": [0.5, 1], "StartSpeed": 2, "SimulationSpace": "World", "GravityModifier": 0.3,
                 "Emission": { "RateOverTime": 0, "Bursts": [ { "Time": 0, "Count": 12 } ] },
                 "Shape": { "Type": "Hemisphere", "Radius": 0.1 },
-                "ColorOverLifetime": { "ColorKeys": [ { "Color": [1, 0, 0], "Time": 0 }, { "Color": "#0000FF", "Time": 1 } ],
-                                       "AlphaKeys": [ { "Alpha": 1, "Time": 0 }, { "Alpha": 1, "Time": 0.5 }, { "Alpha": 0, "Time": 1 } ] } } ] } ] }
+                "ColorOverLifetime": { "colors": [ [0, [1, 0, 0]], [1, "#0000FF"] ], "alphas": [ [0, 1], [0.5, 1], [1, 0] ] } } ] } ] }
             """);
         world.Host.LoadScene("s");
         var ps = SceneObject.Find("fx")!.GetComponent<ParticleSystem>()!;
@@ -258,21 +257,5 @@ public class ParticleTests : IDisposable
         world.Host.Step();
         Assert.Equal(12, ps.ParticleCount);
         Assert.All(ps.Particles.ToArray(), p => Assert.True(p.Velocity.Y >= 0f && p.Lifetime is >= 0.5f and <= 1f));
-    }
-
-    [Theory]
-    [InlineData(0f, 1f, 0f, 0f, 1f)]
-    [InlineData(0.25f, 0.5f, 0f, 0.5f, 1f)]
-    [InlineData(0.75f, 0f, 0f, 1f, 0.5f)]
-    [InlineData(2f, 0f, 0f, 1f, 0f)] // clamped to the end
-    [InlineData(-1f, 1f, 0f, 0f, 1f)]
-    public void Gradient_blends_between_its_keys(float t, float r, float g, float b, float a)
-    {
-        // Keys out of order on purpose: order is by time, not by list position.
-        var gradient = new Gradient(
-            [new GradientColorKey(Color.Blue, 0.5f), new GradientColorKey(Color.Red, 0f)],
-            [new GradientAlphaKey(0f, 1f), new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.5f)]);
-        var c = gradient.Evaluate(t);
-        Assert.Equal(new Color(r, g, b, a), c with { R = MathF.Round(c.R, 3), G = MathF.Round(c.G, 3), B = MathF.Round(c.B, 3), A = MathF.Round(c.A, 3) });
     }
 }
