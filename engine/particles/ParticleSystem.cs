@@ -96,7 +96,7 @@ public sealed class ParticleSystem : Component
         return false;
     }
 
-    /// <summary>Starts emitting from the beginning of a cycle; a system that is already playing goes on as it was.</summary>
+    /// <summary>Starts emitting from the beginning of a cycle; a system that is already playing goes on as it was, and one on an inactive object stays stopped.</summary>
     public void Play(bool withChildren = true)
     {
         foreach (var s in Family(withChildren))
@@ -179,7 +179,8 @@ public sealed class ParticleSystem : Component
 
     private void StartPlaying()
     {
-        if (playing)
+        // An inactive object's system cannot play; it starts when the object wakes, if it plays on awake.
+        if (playing || !SceneObject.ActiveInHierarchy || IsDestroyed)
             return;
         playing = true;
         cycleDone = false;

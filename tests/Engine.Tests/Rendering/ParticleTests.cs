@@ -188,6 +188,8 @@ public class ParticleTests : IDisposable
         ps.SceneObject.SetActive(false);
         Assert.Equal(0, ps.ParticleCount);
         Assert.False(ps.IsPlaying);
+        ps.Play();
+        Assert.False(ps.IsPlaying);
         ps.SceneObject.SetActive(true);
         Assert.True(ps.IsPlaying);
         Assert.Equal(0f, ps.Time);
