@@ -1,11 +1,5 @@
 namespace Engine;
 
-/// <summary>Something that lives in the graphics context and must be freed while it still exists.</summary>
-internal interface IGpuResource
-{
-    void Release();
-}
-
 /// <summary>
 /// Tracks what was uploaded to the current graphics context. The render system frees it all when the runtime
 /// resets (the window host resets before it closes the window) and bumps <see cref="Generation"/>, so objects
