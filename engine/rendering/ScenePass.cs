@@ -427,7 +427,7 @@ internal sealed unsafe class ScenePass
         }
     }
 
-    private static float Advance(Font font, int codepoint, float spacing)
+    private static float Advance(Raylib_cs.Font font, int codepoint, float spacing)
     {
         var index = Raylib.GetGlyphIndex(font, codepoint);
         var advance = font.Glyphs[index].AdvanceX;
