@@ -13,5 +13,9 @@ internal static class BuiltInContent
         if (Interlocked.Exchange(ref registered, 1) == 1)
             return;
         RenderingAssets.Register();
+        AudioAssets.Register();
+        CurveAssets.Register();
+        AnimationAssets.Register();
+        UiAssets.Register();
     }
 }

@@ -1,0 +1,11 @@
+namespace Engine.Tests;
+
+/// <summary>A test that needs a real window: skipped, with the reason shown, where no display exists (CI runs it under xvfb).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!Platform.HasDisplay())
+            Skip = "needs a display: run under xvfb-run";
+    }
+}
