@@ -7,6 +7,7 @@ internal sealed partial class PhysicsSystem
 {
     private readonly List<RaycastHit> rayHits = new();
     private readonly List<Collider> overlapping = new();
+    private readonly List<PhysicsDebugShape> debugShapes = new();
 
     /// <summary>
     /// Every hit of a ray within <paramref name="maxDistance"/> on the masked layers, nearest first, into
@@ -133,6 +134,20 @@ internal sealed partial class PhysicsSystem
             into.Add(Outline(GeometryOf(c), c.IsTrigger ? PhysicsDebugShape.TriggerColor : PhysicsDebugShape.StaticColor));
         foreach (var mb in mergedBoxes)
             into.Add(Outline(mb.Geometry, PhysicsDebugShape.MergedColor));
+    }
+
+    /// <summary>The renderer's debug source in developer builds: every outline, every frame.</summary>
+    private void DrawColliders()
+    {
+        debugShapes.Clear();
+        CollectDebugShapes(debugShapes);
+        foreach (var s in debugShapes)
+        {
+            if (s.IsSphere)
+                DebugDraw.WireSphere(s.Center, s.Radius, s.Color);
+            else
+                DebugDraw.WireBox(s.Center, s.Size, s.Rotation, s.Color);
+        }
     }
 
     private static PhysicsDebugShape Outline(in ShapeGeometry g, Color colour) =>

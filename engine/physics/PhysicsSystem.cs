@@ -43,6 +43,8 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             BroadPhaseFilter = this,
         };
         Array.Fill(layerMasks, uint.MaxValue);
+        if (AppInfo.IsDeveloperBuild)
+            DebugDraw.AddSource(DrawColliders);
     }
 
     public Vector3 Gravity

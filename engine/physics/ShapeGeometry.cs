@@ -17,13 +17,13 @@ internal readonly record struct ShapeGeometry(bool IsSphere, Vector3 Center, Qua
         get
         {
             if (IsSphere)
-                return new Bounds(Center, new Vector3(2f * Radius));
+                return new Bounds(Center, new Vector3(Radius));
             var m = Matrix4x4.CreateFromQuaternion(Rotation);
             var e = new Vector3(
                 MathF.Abs(m.M11) * HalfExtents.X + MathF.Abs(m.M21) * HalfExtents.Y + MathF.Abs(m.M31) * HalfExtents.Z,
                 MathF.Abs(m.M12) * HalfExtents.X + MathF.Abs(m.M22) * HalfExtents.Y + MathF.Abs(m.M32) * HalfExtents.Z,
                 MathF.Abs(m.M13) * HalfExtents.X + MathF.Abs(m.M23) * HalfExtents.Y + MathF.Abs(m.M33) * HalfExtents.Z);
-            return new Bounds(Center, 2f * e);
+            return new Bounds(Center, e);
         }
     }
 
