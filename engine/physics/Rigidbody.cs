@@ -135,7 +135,8 @@ public sealed class Rigidbody : Component
             if (body is not null)
             {
                 body.Velocity = value.ToJVector();
-                Woken();
+                if (value != Vector3.Zero)
+                    Woken();
             }
             else
             {
@@ -156,7 +157,8 @@ public sealed class Rigidbody : Component
             if (body is not null)
             {
                 body.AngularVelocity = value.ToJVector();
-                Woken();
+                if (value != Vector3.Zero)
+                    Woken();
             }
             else
             {
@@ -250,6 +252,7 @@ public sealed class Rigidbody : Component
         return result;
     }
 
+    /// <summary>A non-zero velocity wakes a sleeping body at the next step; it counts as awake from now.</summary>
     private void Woken()
     {
         if (body is { IsActive: false })

@@ -259,4 +259,21 @@ public class RigidbodyTests : IDisposable
         Assert.False(Physics.Raycast(new Vector3(-10f, 5f, 0f), -Vector3.UnitY, 10f));
         Assert.Equal(0, system.PhysicsBodyCount);
     }
+
+    [Fact]
+    public void A_copy_of_a_moving_body_starts_at_rest_where_it_is_placed()
+    {
+        Physics.Gravity = Vector3.Zero;
+        var body = FreeBody(new Vector3(0f, 5f, 0f));
+        body.SceneObject.GetComponent<SphereCollider>()!.Center = new Vector3(0f, 0.25f, 0f);
+        body.Velocity = new Vector3(3f, 0f, 0f);
+        world.Host.Step(5);
+        var copy = SceneObject.Instantiate(body.SceneObject, new Vector3(10f, 1f, 0f), Quaternion.Identity);
+        var copied = copy.GetComponent<Rigidbody>()!;
+        world.Host.Step();
+        Assert.Equal(new Vector3(10f, 1f, 0f), copied.Position);
+        Assert.Equal(Vector3.Zero, copied.Velocity);
+        Assert.Equal(new Vector3(0f, 0.25f, 0f), copy.GetComponent<SphereCollider>()!.Center);
+        Assert.True(body.Position.X > 0.2f);
+    }
 }
