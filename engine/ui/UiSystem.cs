@@ -8,7 +8,7 @@ internal readonly record struct UiDrawItem(Graphic Graphic, Rect? Clip, int Sort
 /// size and the current event system dispatches pointer events; after the updates the transition fades
 /// advance; last of all the canvases are drawn over the 3D view, lowest sorting order first.
 /// </summary>
-internal sealed class UiSystem : EngineSystem
+internal sealed class UiSystem : EngineSystem, IOverlayDrawer
 {
     private readonly List<Canvas> canvases = new();
     private readonly List<GraphicRaycaster> raycasters = new();
@@ -19,10 +19,16 @@ internal sealed class UiSystem : EngineSystem
     private UiRenderer? renderer;
 
     /// <summary>The input poll must exist before the first dispatch, or it would join the frame loop halfway through a frame.</summary>
-    public UiSystem() => Runtime.GetSystem<InputSystem>();
+    public UiSystem()
+    {
+        Runtime.GetSystem<InputSystem>();
+        RenderSystem.AddOverlay(this);
+    }
 
-    /// <summary>After the input poll, and after the 3D pass in rendering.</summary>
+    /// <summary>After the input poll.</summary>
     public override int Order => 1000;
+
+    public int OverlayOrder => 1000;
 
     /// <summary>The event system that dispatches: the one enabled last.</summary>
     public EventSystem? CurrentEventSystem => eventSystems.Count > 0 ? eventSystems[^1] : null;
@@ -74,10 +80,9 @@ internal sealed class UiSystem : EngineSystem
                 fading.RemoveAt(i);
     }
 
-    public override void Render()
+    /// <summary>Called by the render system after the 3D pass, only while a window exists.</summary>
+    public void DrawOverlay()
     {
-        if (!Screen.HasGraphics)
-            return;
         renderer ??= new UiRenderer();
         scratch.Clear();
         CollectAll(scratch);
