@@ -8,7 +8,8 @@ namespace Engine;
 /// "name", "tag", "layer", "active", "static", "position", "rotation" (Euler degrees or a quaternion),
 /// "scale", an optional "transform" ({"type": "RectTransform", members...}), "components"
 /// ([{"type": "Name", members...}]) and "children"; or it is {"template": "Name"} with the same keys as
-/// overrides, plus "override" ({"Child/Path:Type": {members}}, "" for the root) and extra "children".
+/// overrides, plus "override" ({"Child/Path:Type": {members}}, "" for the root), extra "components" for
+/// its root and extra "children".
 /// Paths in references start at a scene root object ("UI/Canvas"); inside a template at its root (".").
 /// </summary>
 internal static class SceneBuilder
@@ -83,6 +84,8 @@ internal static class SceneBuilder
         {
             if (templateName.ValueKind != JsonValueKind.String)
                 throw reader.Error(jsonPath + ".template", "expected a template name");
+            if (json.TryGetProperty("transform", out _))
+                throw reader.Error(jsonPath + ".transform", "a template instance keeps its template's transform kind");
             Template template;
             try
             {
@@ -95,6 +98,9 @@ internal static class SceneBuilder
             o = BuildTemplate(template, parent, parent is null ? scene : null);
             if (json.TryGetProperty("override", out var overrides))
                 ApplyOverrides(o, overrides, jsonPath + ".override", reader);
+            // Components listed on an instance are added to its root, after the template's own.
+            if (json.TryGetProperty("components", out var extra))
+                AddComponents(o, extra, jsonPath + ".components", reader);
         }
         else
         {

@@ -26,7 +26,8 @@ public class SceneFileTests : IDisposable
                   "OnValue": [ { "target": "B", "component": "Engine.Tests.Piece", "method": "Add" } ] } ] },
               { "name": "B", "components": [ { "type": "Engine.Tests.Piece" } ],
                 "children": [ { "name": "Deep", "active": true } ] },
-              { "template": "Coin", "name": "Coin 2", "position": [0, 0, -4], "override": { "Engine.Tests.Piece": { "Count": 9 } } }
+              { "template": "Coin", "name": "Coin 2", "position": [0, 0, -4], "override": { "Engine.Tests.Piece": { "Count": 9 } },
+                "components": [ { "type": "Engine.Tests.Keeper" } ] }
             ] }
             """);
         world.Host.LoadScene("s");
@@ -57,6 +58,7 @@ public class SceneFileTests : IDisposable
 
         var coin = SceneObject.Find("Coin 2")!;
         Assert.Equal(("Coin", 9), (coin.Tag, coin.GetComponent<Piece>()!.Count));
+        Assert.NotNull(coin.GetComponent<Keeper>());
         Assert.Same(coin.GetComponent<Piece>(), coin.GetComponent<Piece>()!.Partner);
 
         var spawned = SceneObject.Instantiate(piece.Spawn, new Vector3(5, 0, 0), Quaternion.Identity);
@@ -77,6 +79,7 @@ public class SceneFileTests : IDisposable
     [InlineData("""{ "objects": [ { "template": "Missing" } ] }""", "$.objects[0].template", "template 'Missing' not found")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Engine.Tests.Piece", "OnPoke": [ { "target": "A", "component": "Engine.Tests.Piece", "method": "Nope" } ] } ] } ] }""", "$.objects[0].components[0].OnPoke[0].method", "no method 'Nope'")]
     [InlineData("""{ "objects": [ { "name": "A", "colour": 1 } ] }""", "$.objects[0].colour", "unknown object key")]
+    [InlineData("""{ "objects": [ { "template": "Coin", "transform": { "type": "Transform" } } ] }""", "$.objects[0].transform", "keeps its template's transform")]
     public void Scene_file_errors_name_the_file_and_the_json_path(string json, string jsonPath, string problem)
     {
         var file = world.WriteScene("bad", json);
