@@ -13,5 +13,7 @@ internal static class BuiltInContent
         if (Interlocked.Exchange(ref registered, 1) == 1)
             return;
         RenderingAssets.Register();
+        AudioAssets.Register();
+        CurveAssets.Register();
     }
 }

@@ -1,0 +1,11 @@
+namespace Engine;
+
+/// <summary>Teaches scene files curve and gradient values.</summary>
+internal static class CurveAssets
+{
+    internal static void Register()
+    {
+        SceneReader.RegisterConverter(typeof(Curve), CurveJson.ReadCurve);
+        SceneReader.RegisterConverter(typeof(Gradient), CurveJson.ReadGradient);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Framework.Data.Serialization;
+
+public interface IConverter
+{
+    object? ConvertObject(object value);
+}

@@ -1,0 +1,569 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Xml;
+
+namespace Framework.Data.Serialization;
+
+/// <summary>
+/// Writer and reader of the XML format. Every value is one element whose "type" attribute names the value's
+/// run-time type ("null" for null) and whose content is its payload. Numbers use one fixed text form whatever
+/// the machine's culture. One thread at a time.
+/// </summary>
+public class XMLSerializationContext : ISerializationContext
+{
+    private static readonly CultureInfo invariant = CultureInfo.InvariantCulture;
+
+    private static readonly SerializerChoice choice = new(typeof(XMLSerializationContext),
+        EnumSerializer.Instance, ArraySerializer.Instance, DictionarySerializer.Instance, ListSerializer.Instance, ClassSerializer.Instance);
+
+    public XMLDataHolder? Data;
+
+    public Type? CurrentType;
+
+    /// <summary>Not used by this format.</summary>
+    public int CurrentLength;
+
+    private int depth;
+
+    // The value element being read was written empty, so its content is empty.
+    private bool emptyElement;
+
+    public XMLSerializationContext()
+    {
+    }
+
+    public XMLSerializationContext(XMLDataHolder data)
+    {
+        Data = data;
+    }
+
+    public byte[] Bytes
+    {
+        get => Holder.GetBytes();
+        set => Holder.SetBytes(value);
+    }
+
+    public int Pointer
+    {
+        get => Holder.GetPointer();
+        set => Holder.SetPointer(value);
+    }
+
+    private XMLDataHolder Holder => Data ?? throw new InvalidOperationException("The context has no data holder.");
+
+    private XmlWriter Writer => Holder.Writer ?? throw new InvalidOperationException("The context's holder was not made for writing.");
+
+    private XmlReader Reader => Holder.Reader ?? throw new InvalidOperationException("The context's holder was not made for reading.");
+
+    public static ISerializer? GetSerializer(Type type) => choice.For(type);
+
+    /// <summary>Writes the "type" attribute and the content of the value element the caller has opened (and will close).</summary>
+    public void Serialize(object? obj)
+    {
+        if (obj is null)
+        {
+            Writer.WriteAttributeString("type", "null");
+            return;
+        }
+        if (++depth > SerializationUtils.MaxDepth)
+        {
+            depth--;
+            throw new InvalidOperationException("Values nested deeper than " + SerializationUtils.MaxDepth + " levels cannot be stored (does a record refer to itself?).");
+        }
+        try
+        {
+            var type = obj.GetType();
+            var serializer = choice.ForWriting(type);
+            Writer.WriteAttributeString("type", TypeNames.Of(type));
+            serializer.SerializeObject(this, obj);
+        }
+        finally
+        {
+            depth--;
+        }
+    }
+
+    /// <summary>Reads the value element the reader is on, start to end. Unknown type names read as null.</summary>
+    public object? Deserialize()
+    {
+        var reader = Reader;
+        if (reader.NodeType != XmlNodeType.Element)
+            throw Unexpected("a value element");
+        if (++depth > SerializationUtils.MaxDepth)
+        {
+            depth--;
+            throw new InvalidDataException("Values nested deeper than " + SerializationUtils.MaxDepth + " levels" + Where() + ".");
+        }
+        try
+        {
+            var typeName = reader.GetAttribute("type")
+                ?? throw new InvalidDataException("Element <" + reader.Name + "> has no \"type\" attribute" + Where() + ".");
+            var type = SerializationUtils.GetType(typeName);
+            var serializer = type is null ? null : choice.For(type);
+            if (serializer is null)
+            {
+                // Its content must not leak into the enclosing record.
+                reader.Skip();
+                return null;
+            }
+            CurrentType = type;
+            bool empty = reader.IsEmptyElement;
+            reader.Read();
+            emptyElement = empty;
+            var result = serializer.DeserializeObject(this);
+            emptyElement = false;
+            if (!empty)
+            {
+                if (reader.NodeType != XmlNodeType.EndElement)
+                    throw Unexpected("the end of the value");
+                reader.Read();
+            }
+            return result;
+        }
+        finally
+        {
+            depth--;
+        }
+    }
+
+    public IBinaryDataHolder? GetDataHolder() => Data;
+
+    public void SetDataHolder(IBinaryDataHolder holder) => Data = (XMLDataHolder)holder;
+
+    public int GetPointer() => Pointer;
+
+    public void SetPointer(int pointer) => Pointer = pointer;
+
+    public Type? GetCurrentType() => CurrentType;
+
+    public void WriteString(string value)
+    {
+        if (value.Contains("]]>", StringComparison.Ordinal))
+            throw new NotSupportedException("A string containing \"]]>\" cannot be stored in XML.");
+        Writer.WriteCData(value);
+    }
+
+    public string? ReadString() => ReadText();
+
+    public void WriteDynamicNumber(int value) => WriteText(value.ToString(invariant));
+
+    public int ReadDynamicNumber() => int.Parse(ReadNumberText(), NumberStyles.AllowLeadingSign, invariant);
+
+    public void WriteSByte(sbyte value) => WriteText(value.ToString(invariant));
+
+    public void WriteByte(byte value) => WriteText(value.ToString(invariant));
+
+    public void WriteChar(char value) => WriteText(value.ToString());
+
+    public void WriteUShort(ushort value) => WriteText(value.ToString(invariant));
+
+    public void WriteShort(short value) => WriteText(value.ToString(invariant));
+
+    public void WriteUInt(uint value) => WriteText(value.ToString(invariant));
+
+    public void WriteInt(int value) => WriteText(value.ToString(invariant));
+
+    public void WriteULong(ulong value) => WriteText(value.ToString(invariant));
+
+    public void WriteLong(long value) => WriteText(value.ToString(invariant));
+
+    public void WriteFloat(float value) => WriteText(FloatText(value));
+
+    public void WriteDouble(double value) => WriteText(DoubleText(value));
+
+    public void WriteDecimal(decimal value) => WriteText(value.ToString(invariant));
+
+    public void WriteByteArray(byte[] values) => WriteText(Join(values, v => v.ToString(invariant)));
+
+    public void WriteSByteArray(sbyte[] values) => WriteText(Join(values, v => v.ToString(invariant)));
+
+    public void WriteCharArray(char[] values)
+    {
+        if (Array.IndexOf(values, ',') >= 0)
+            throw new NotSupportedException("A character array holding ',' cannot be stored in XML.");
+        WriteText(Join(values, v => v.ToString()));
+    }
+
+    public void WriteUShortArray(ushort[] values) => WriteText(Join(values, v => v.ToString(invariant)));
+
+    public void WriteShortArray(short[] values) => WriteText(Join(values, v => v.ToString(invariant)));
+
+    public void WriteUIntArray(uint[] values) => WriteText(Join(values, v => v.ToString(invariant)));
+
+    public void WriteIntArray(int[] values) => WriteText(Join(values, v => v.ToString(invariant)));
+
+    public void WriteULongArray(ulong[] values) => WriteText(Join(values, v => v.ToString(invariant)));
+
+    public void WriteLongArray(long[] values) => WriteText(Join(values, v => v.ToString(invariant)));
+
+    public void WriteFloatArray(float[] values) => WriteText(Join(values, FloatText));
+
+    public void WriteDoubleArray(double[] values) => WriteText(Join(values, DoubleText));
+
+    public void WriteDecimalArray(decimal[] values) => WriteText(Join(values, v => v.ToString(invariant)));
+
+    public sbyte ReadSByte() => ParseSByte(ReadNumberText());
+
+    public byte ReadByte() => ParseByte(ReadNumberText());
+
+    public char ReadChar() => ParseChar(ReadText());
+
+    public ushort ReadUShort() => ParseUShort(ReadNumberText());
+
+    public short ReadShort() => ParseShort(ReadNumberText());
+
+    public uint ReadUInt() => ParseUInt(ReadNumberText());
+
+    public int ReadInt() => ParseInt(ReadNumberText());
+
+    public ulong ReadULong() => ParseULong(ReadNumberText());
+
+    public long ReadLong() => ParseLong(ReadNumberText());
+
+    public float ReadFloat() => ParseFloat(ReadNumberText());
+
+    public double ReadDouble() => ParseDouble(ReadNumberText());
+
+    public decimal ReadDecimal() => ParseDecimal(ReadNumberText());
+
+    public byte[] ReadByteArray(int length) => Split(ReadText(), ParseByte);
+
+    public sbyte[] ReadSByteArray(int length) => Split(ReadText(), ParseSByte);
+
+    public char[] ReadCharArray(int length) => Split(ReadText(), ParseChar);
+
+    public ushort[] ReadUShortArray(int length) => Split(ReadText(), ParseUShort);
+
+    public short[] ReadShortArray(int length) => Split(ReadText(), ParseShort);
+
+    public uint[] ReadUIntArray(int length) => Split(ReadText(), ParseUInt);
+
+    public int[] ReadIntArray(int length) => Split(ReadText(), ParseInt);
+
+    public ulong[] ReadULongArray(int length) => Split(ReadText(), ParseULong);
+
+    public long[] ReadLongArray(int length) => Split(ReadText(), ParseLong);
+
+    public float[] ReadFloatArray(int length) => Split(ReadText(), ParseFloat);
+
+    public double[] ReadDoubleArray(int length) => Split(ReadText(), ParseDouble);
+
+    public decimal[] ReadDecimalArray(int length) => Split(ReadText(), ParseDecimal);
+
+    /// <summary>7 significant digits, exponent form below 1E-04 and from 1E+07: the stored form, so floats keep 7 digits in XML.</summary>
+    internal static string FloatText(float value) => value.ToString("G7", invariant);
+
+    /// <summary>15 significant digits, as for <see cref="FloatText"/>.</summary>
+    internal static string DoubleText(double value) => value.ToString("G15", invariant);
+
+    /// <summary>Moves the reader onto the next child element, which must be named <paramref name="name"/>; false at the end of the content.</summary>
+    internal bool NextChild(string name)
+    {
+        if (emptyElement)
+            return false;
+        var reader = Reader;
+        if (reader.NodeType == XmlNodeType.EndElement)
+            return false;
+        if (reader.NodeType != XmlNodeType.Element)
+            throw Unexpected("<" + name + "> or the end of the value");
+        if (reader.Name != name)
+            throw Unexpected("<" + name + ">");
+        return true;
+    }
+
+    /// <summary>Steps into a map entry, which holds exactly a "key" and a "value" element.</summary>
+    internal void EnterEntry()
+    {
+        var reader = Reader;
+        if (reader.IsEmptyElement)
+            throw Unexpected("a map entry with <key> and <value>");
+        reader.Read();
+    }
+
+    internal void ExpectChild(string name)
+    {
+        var reader = Reader;
+        if (reader.NodeType != XmlNodeType.Element || reader.Name != name)
+            throw Unexpected("<" + name + ">");
+    }
+
+    internal void LeaveEntry()
+    {
+        var reader = Reader;
+        if (reader.NodeType != XmlNodeType.EndElement)
+            throw Unexpected("the end of the map entry");
+        reader.Read();
+    }
+
+    internal XmlWriter OpenChild(string name)
+    {
+        Writer.WriteStartElement(name);
+        return Writer;
+    }
+
+    internal void CloseChild() => Writer.WriteEndElement();
+
+    private static float ParseFloat(string text)
+    {
+        float value = float.Parse(text, NumberStyles.Float, invariant);
+        // The 7-digit form of the largest float parses beyond it; a finite text never reads as an infinity.
+        return float.IsInfinity(value) && !IsInfinityText(text) ? (value > 0 ? float.MaxValue : float.MinValue) : value;
+    }
+
+    private static double ParseDouble(string text)
+    {
+        double value = double.Parse(text, NumberStyles.Float, invariant);
+        return double.IsInfinity(value) && !IsInfinityText(text) ? (value > 0 ? double.MaxValue : double.MinValue) : value;
+    }
+
+    private static bool IsInfinityText(string text) => text.Contains("Infinity", StringComparison.OrdinalIgnoreCase);
+
+    private static decimal ParseDecimal(string text) => decimal.Parse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, invariant);
+
+    private static sbyte ParseSByte(string text) => sbyte.Parse(text, NumberStyles.AllowLeadingSign, invariant);
+
+    private static byte ParseByte(string text) => byte.Parse(text, NumberStyles.AllowLeadingSign, invariant);
+
+    private static ushort ParseUShort(string text) => ushort.Parse(text, NumberStyles.AllowLeadingSign, invariant);
+
+    private static short ParseShort(string text) => short.Parse(text, NumberStyles.AllowLeadingSign, invariant);
+
+    private static uint ParseUInt(string text) => uint.Parse(text, NumberStyles.AllowLeadingSign, invariant);
+
+    private static int ParseInt(string text) => int.Parse(text, NumberStyles.AllowLeadingSign, invariant);
+
+    private static ulong ParseULong(string text) => ulong.Parse(text, NumberStyles.AllowLeadingSign, invariant);
+
+    private static long ParseLong(string text) => long.Parse(text, NumberStyles.AllowLeadingSign, invariant);
+
+    private static char ParseChar(string text) =>
+        text.Length == 1 ? text[0] : throw new FormatException("Expected exactly one character, found " + text.Length + ".");
+
+    private static string Join<T>(T[] values, Func<T, string> text)
+    {
+        var builder = new StringBuilder();
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (i > 0)
+                builder.Append(',');
+            builder.Append(text(values[i]));
+        }
+        return builder.ToString();
+    }
+
+    private static T[] Split<T>(string text, Func<string, T> parse)
+    {
+        if (text.Length == 0)
+            return [];
+        var pieces = text.Split(',');
+        var values = new T[pieces.Length];
+        for (int i = 0; i < pieces.Length; i++)
+            values[i] = parse(pieces[i]);
+        return values;
+    }
+
+    private void WriteText(string text) => Writer.WriteString(text);
+
+    private string ReadNumberText()
+    {
+        var text = ReadText();
+        return text.Length <= 512 ? text : throw new FormatException("A number text of " + text.Length + " characters" + Where() + ".");
+    }
+
+    /// <summary>The concatenated text and CDATA content up to the end of the current value element.</summary>
+    private string ReadText()
+    {
+        if (emptyElement)
+            return "";
+        var reader = Reader;
+        string? single = null;
+        StringBuilder? builder = null;
+        while (reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.SignificantWhitespace or XmlNodeType.Whitespace)
+        {
+            if (single is null)
+                single = reader.Value;
+            else
+                (builder ??= new StringBuilder(single)).Append(reader.Value);
+            reader.Read();
+        }
+        if (reader.NodeType != XmlNodeType.EndElement)
+            throw Unexpected("text");
+        return builder?.ToString() ?? single ?? "";
+    }
+
+    private InvalidDataException Unexpected(string expected)
+    {
+        var reader = Reader;
+        string found = reader.NodeType switch
+        {
+            XmlNodeType.Element => "<" + reader.Name + ">",
+            XmlNodeType.EndElement => "</" + reader.Name + ">",
+            XmlNodeType.None => "the end of the document",
+            _ => reader.NodeType.ToString(),
+        };
+        return new InvalidDataException("Expected " + expected + " but found " + found + Where() + ".");
+    }
+
+    private string Where() => Reader is IXmlLineInfo info && info.HasLineInfo()
+        ? " (line " + info.LineNumber + ", position " + info.LinePosition + ")"
+        : "";
+
+    public sealed class EnumSerializer : ISerializer
+    {
+        public static readonly EnumSerializer Instance = new();
+
+        public int? GetSize() => 4;
+
+        public void SerializeObject(ISerializationContext context, object obj)
+        {
+            EnumLayout.Check(obj.GetType());
+            context.WriteInt((int)obj);
+        }
+
+        /// <summary>Numbers without a named member are kept as they are.</summary>
+        public object? DeserializeObject(ISerializationContext context)
+        {
+            var type = context.GetCurrentType()!;
+            EnumLayout.Check(type, reading: true);
+            return Enum.ToObject(type, context.ReadInt());
+        }
+    }
+
+    public sealed class ArraySerializer : ISerializer
+    {
+        public static readonly ArraySerializer Instance = new();
+
+        public int? GetSize() => null;
+
+        public void SerializeObject(ISerializationContext context, object obj)
+        {
+            var xml = (XMLSerializationContext)context;
+            foreach (var element in (Array)obj)
+            {
+                xml.OpenChild("item");
+                context.Serialize(element);
+                xml.CloseChild();
+            }
+        }
+
+        public object? DeserializeObject(ISerializationContext context)
+        {
+            var xml = (XMLSerializationContext)context;
+            var element = xml.CurrentType!.GetElementType()!;
+            var values = new List<object?>();
+            while (xml.NextChild("item"))
+                values.Add(ValueStore.ForArrayElement(context.Deserialize(), element));
+            var array = Array.CreateInstance(element, values.Count);
+            for (int i = 0; i < values.Count; i++)
+                array.SetValue(values[i], i);
+            return array;
+        }
+    }
+
+    public sealed class ListSerializer : ISerializer
+    {
+        public static readonly ListSerializer Instance = new();
+
+        public int? GetSize() => null;
+
+        public void SerializeObject(ISerializationContext context, object obj)
+        {
+            var xml = (XMLSerializationContext)context;
+            foreach (var entry in (IList)obj)
+            {
+                xml.OpenChild("item");
+                context.Serialize(entry);
+                xml.CloseChild();
+            }
+        }
+
+        public object? DeserializeObject(ISerializationContext context)
+        {
+            var xml = (XMLSerializationContext)context;
+            var type = xml.CurrentType!;
+            var list = (IList)ValueStore.Create(type);
+            var element = ValueStore.ListElement(type);
+            while (xml.NextChild("item"))
+                list.Add(ValueStore.ForListEntry(context.Deserialize(), element));
+            return list;
+        }
+    }
+
+    public sealed class DictionarySerializer : ISerializer
+    {
+        public static readonly DictionarySerializer Instance = new();
+
+        public int? GetSize() => null;
+
+        public void SerializeObject(ISerializationContext context, object obj)
+        {
+            var xml = (XMLSerializationContext)context;
+            foreach (DictionaryEntry entry in (IDictionary)obj)
+            {
+                xml.OpenChild("item");
+                xml.OpenChild("key");
+                context.Serialize(entry.Key);
+                xml.CloseChild();
+                xml.OpenChild("value");
+                context.Serialize(entry.Value);
+                xml.CloseChild();
+                xml.CloseChild();
+            }
+        }
+
+        public object? DeserializeObject(ISerializationContext context)
+        {
+            var xml = (XMLSerializationContext)context;
+            var type = xml.CurrentType!;
+            var map = (IDictionary)ValueStore.Create(type);
+            var (keyType, valueType) = ValueStore.MapTypes(type);
+            while (xml.NextChild("item"))
+            {
+                xml.EnterEntry();
+                xml.ExpectChild("key");
+                var key = ValueStore.ForMapKey(context.Deserialize(), keyType);
+                xml.ExpectChild("value");
+                var value = ValueStore.ForMapValue(context.Deserialize(), valueType);
+                xml.LeaveEntry();
+                ValueStore.AddToMap(map, key, value);
+            }
+            return map;
+        }
+    }
+
+    public sealed class ClassSerializer : ISerializer
+    {
+        public static readonly ClassSerializer Instance = new();
+
+        public int? GetSize() => null;
+
+        public void SerializeObject(ISerializationContext context, object obj)
+        {
+            var xml = (XMLSerializationContext)context;
+            foreach (var field in Class.Get(obj.GetType()).Fields)
+            {
+                xml.OpenChild("field").WriteAttributeString("name", field.Name);
+                context.Serialize(field.GetValue(obj));
+                xml.CloseChild();
+            }
+        }
+
+        public object? DeserializeObject(ISerializationContext context)
+        {
+            var xml = (XMLSerializationContext)context;
+            var type = xml.CurrentType!;
+            var record = ValueStore.Create(type);
+            var byName = Class.Get(type).FieldByName;
+            while (xml.NextChild("field"))
+            {
+                var name = xml.Reader.GetAttribute("name");
+                var value = context.Deserialize();
+                // A field the record no longer has is dropped; fields the document does not mention keep their constructor values.
+                if (name is not null && byName.TryGetValue(name, out var field))
+                    field.SetValue(record, ValueStore.ForField(value, field));
+            }
+            return record;
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using Framework.Data.Serialization;
+
+// A stand-in with the savegame's stored names, so that golden bytes and type names can be checked here
+// without the game assembly.
+public class NewSavegame
+{
+    public List<Episode>? Episodes;
+    public Dictionary<string, InventoryItem>? Inventory;
+    public bool SoundMuted;
+    public bool MusicMuted;
+    public int OpenedEpisode = -1;
+    public string? SelectedLocale;
+
+    [DontSerialize]
+    public int NotStored = 7;
+
+    public static int Shared = 3;
+
+    public class Episode
+    {
+        public List<Level>? Levels;
+        public List<bool>? PuzzleParts;
+        public BaseWorld.State State;
+    }
+
+    public class Level
+    {
+        public BaseWorld.State State;
+        public bool PuzzleGathered;
+        public ushort PuzzlePartTries;
+        public int Score;
+        public byte StarRating;
+    }
+
+    public class InventoryItem
+    {
+        public int Balance;
+    }
+}

@@ -1,0 +1,9 @@
+namespace SoundSynth;
+
+public enum FilterKind
+{
+    LowPass,
+    HighPass,
+    BandPass,
+    HighShelf,
+}

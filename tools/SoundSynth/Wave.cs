@@ -1,0 +1,9 @@
+namespace SoundSynth;
+
+public enum Wave
+{
+    Sine,
+    Triangle,
+    Saw,
+    Square,
+}
