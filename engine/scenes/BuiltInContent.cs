@@ -15,5 +15,6 @@ internal static class BuiltInContent
         RenderingAssets.Register();
         AudioAssets.Register();
         CurveAssets.Register();
+        AnimationAssets.Register();
     }
 }

@@ -1,13 +1,5 @@
 namespace Engine.Tests;
 
-/// <summary>A component with curve and gradient members, set from scene files.</summary>
-public class CurveHolder : Behaviour
-{
-    public Curve Movement = Curve.Linear(0, 0, 1, 1);
-
-    public Gradient? Colors;
-}
-
 public class CurveTests : IDisposable
 {
     private readonly TestWorld world = new();
