@@ -221,6 +221,7 @@ public class Transform : Component
             localRotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
             localScale = parent is null ? worldScale : SafeDivide(worldScale, parent.LossyScale);
         }
+        OnParentChanged(worldPositionStays);
         MarkDirty();
         owner.RefreshActive();
     }
@@ -286,6 +287,9 @@ public class Transform : Component
         foreach (var child in children)
             child.MoveToScene(target);
     }
+
+    /// <summary>Called by <see cref="SetParent"/> once the new parent and the local values are in place.</summary>
+    protected virtual void OnParentChanged(bool worldPositionStays) { }
 
     /// <summary>Called when the world placement of this transform may have changed.</summary>
     protected virtual void OnTransformChanged() { }

@@ -13,6 +13,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(string? contentRoot = null, string? dataDir = null, bool loadBuildList = true)
     {
         Runtime.Reset(() => clock);
+        Screen.Reset();
         Layers.ResetNames();
         Log.EchoToConsole = Environment.GetEnvironmentVariable("TUMBLEWISE_LOG") == "1";
         if (contentRoot is not null)
@@ -28,6 +29,9 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public string DataDir { get; }
+
+    /// <summary>Touches, mouse and keys for the coming frames.</summary>
+    public InputInjector Input { get; } = new();
 
     /// <summary>Seconds of the host's clock per frame.</summary>
     public float FrameSeconds { get; set; } = 1f / 60f;

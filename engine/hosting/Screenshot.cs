@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public static class Screenshot
 {
-    private static Image? captured;
+    private static Raylib_cs.Image? captured;
 
     /// <summary>Takes the current frame before it is presented; call between drawing and the buffer swap.</summary>
     internal static void Capture()

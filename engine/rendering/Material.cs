@@ -62,9 +62,18 @@ public sealed class Material : DataAsset
         set { colors.Clear(); foreach (var (k, v) in value) colors[k] = v; }
     }
 
+    /// <summary>Scene-file form of the named vectors: {"_ScrollSpeed": [0.1, 0, 0, 0]}.</summary>
+    public Dictionary<string, Vector4> Vectors
+    {
+        get => vectors;
+        set { vectors.Clear(); foreach (var (k, v) in value) vectors[k] = v; }
+    }
+
     public void SetFloat(string name, float value) => floats[name] = value;
 
     public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
+
+    public bool HasFloat(string name) => floats.ContainsKey(name);
 
     public void SetColor(string name, Color value)
     {
@@ -93,7 +102,16 @@ public sealed class Material : DataAsset
     public bool HasProperty(string name) =>
         name is "_Color" or "_MainTex" || floats.ContainsKey(name) || colors.ContainsKey(name) || vectors.ContainsKey(name) || textures.ContainsKey(name);
 
-    public IReadOnlyDictionary<string, Vector4> Vectors => vectors;
+    /// <summary>A named colour or vector as four floats, for the shader.</summary>
+    internal bool TryGetVector4(string name, out Vector4 value)
+    {
+        if (colors.TryGetValue(name, out var c))
+        {
+            value = c.ToVector4();
+            return true;
+        }
+        return vectors.TryGetValue(name, out value);
+    }
 
     public IReadOnlyDictionary<string, Texture?> Textures => textures;
 

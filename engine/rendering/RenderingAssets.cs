@@ -6,6 +6,8 @@ internal static class RenderingAssets
     internal static void Register()
     {
         SceneReader.RegisterConverter(typeof(Color), Color.Read);
+        SceneReader.RegisterConverter(typeof(FloatRange), FloatRange.Read);
         Assets.Register<Texture>(Texture.Load);
+        Assets.Register<Mesh>(BuiltInMeshes.Load);
     }
 }

@@ -4,21 +4,26 @@ using Raylib_cs;
 namespace Engine;
 
 /// <summary>
-/// An image from content (PNG), shared by materials, UI images and sprites. Its size is read from the file
-/// header at load, on any thread; the pixels go to the GPU on first draw, on the main thread, only when a
-/// window exists. Content path: "textures/white" finds content/textures/white.png.
+/// An image from content (PNG) or made in code, shared by materials, UI images and sprites. Its size is known
+/// at load, on any thread; the pixels go to the GPU on first draw, on the main thread, only when a window exists,
+/// and again after a new window replaces the old one. Content path: "textures/white" finds
+/// content/textures/white.png; "textures/builtin/NAME" are the generated ones (<see cref="BuiltInTextures"/>).
 /// </summary>
-public sealed class Texture
+public sealed class Texture : IGpuResource
 {
+    private readonly byte[]? pixels;
     private Texture2D gpu;
-    private bool uploaded;
+    private int uploadedGeneration;
+    private bool appliedRepeat;
+    private bool appliedSmooth;
 
-    private Texture(string name, string? file, int width, int height)
+    private Texture(string name, string? file, int width, int height, byte[]? pixels)
     {
         Name = name;
         File = file;
         Width = width;
         Height = height;
+        this.pixels = pixels;
     }
 
     public string Name { get; }
@@ -37,6 +42,8 @@ public sealed class Texture
 
     internal static Texture Load(string path)
     {
+        if (path.StartsWith(BuiltInTextures.Prefix, StringComparison.Ordinal))
+            return BuiltInTextures.Make(path);
         var file = Resources.FullPath(path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? path : path + ".png")
                    ?? throw new AssetException($"texture '{path}' not found under {AppPaths.ContentRoot}");
         Span<byte> header = stackalloc byte[24];
@@ -47,28 +54,68 @@ public sealed class Texture
         }
         var width = BinaryPrimitives.ReadInt32BigEndian(header[16..]);
         var height = BinaryPrimitives.ReadInt32BigEndian(header[20..]);
-        return new Texture(Path.GetFileNameWithoutExtension(file), file, width, height);
+        return new Texture(Path.GetFileNameWithoutExtension(file), file, width, height, null);
     }
 
-    /// <summary>The GPU texture, uploaded on first use; false when there is no graphics context or the file cannot be read.</summary>
-    internal bool TryGetGpu(out Texture2D texture)
+    /// <summary>A texture from 8-bit RGBA pixels, rows from the top.</summary>
+    internal static Texture FromPixels(string name, int width, int height, byte[] rgba)
     {
-        texture = gpu;
-        if (uploaded)
-            return gpu.Id != 0;
-        if (!Screen.HasGraphics || File is null)
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        if (rgba.Length != width * height * 4)
+            throw new ArgumentException($"{width}x{height} RGBA pixels take {width * height * 4} bytes, not {rgba.Length}", nameof(rgba));
+        return new Texture(name, null, width, height, rgba);
+    }
+
+    /// <summary>The GPU texture, uploaded on first use; false when there is no graphics context or the pixels cannot be read.</summary>
+    internal unsafe bool TryGetGpu(out Texture2D texture)
+    {
+        if (uploadedGeneration == GpuResources.Generation && Screen.HasGraphics)
+        {
+            texture = gpu;
+            if (gpu.Id == 0)
+                return false;
+            if (appliedRepeat != Repeat || appliedSmooth != Smooth)
+                ApplySampling();
+            return true;
+        }
+        texture = default;
+        if (!Screen.HasGraphics || (File is null && pixels is null))
             return false;
-        uploaded = true;
-        gpu = Raylib.LoadTexture(File);
+        uploadedGeneration = GpuResources.Generation;
+        if (File is not null)
+        {
+            gpu = Raylib.LoadTexture(File);
+        }
+        else
+        {
+            fixed (byte* p = pixels)
+                gpu = new Texture2D { Id = Rlgl.LoadTexture(p, Width, Height, PixelFormat.UncompressedR8G8B8A8, 1), Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
         if (gpu.Id == 0)
         {
-            Log.Error($"Texture {File} could not be uploaded");
+            Log.Error($"Texture {File ?? Name} could not be uploaded");
             return false;
         }
-        Raylib.SetTextureFilter(gpu, Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        Raylib.SetTextureWrap(gpu, Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        ApplySampling();
+        GpuResources.Track(this);
         texture = gpu;
         return true;
+    }
+
+    private void ApplySampling()
+    {
+        Raylib.SetTextureFilter(gpu, Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(gpu, Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        appliedRepeat = Repeat;
+        appliedSmooth = Smooth;
+    }
+
+    void IGpuResource.Release()
+    {
+        if (gpu.Id != 0)
+            Raylib.UnloadTexture(gpu);
+        gpu = default;
     }
 
     public override string ToString() => $"{Name} ({Width}x{Height})";

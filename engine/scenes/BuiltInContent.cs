@@ -16,5 +16,6 @@ internal static class BuiltInContent
         AudioAssets.Register();
         CurveAssets.Register();
         AnimationAssets.Register();
+        UiAssets.Register();
     }
 }

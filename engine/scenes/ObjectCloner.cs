@@ -20,6 +20,10 @@ internal static class ObjectCloner
         var copy = CopyObject(original, map, parent is null ? scene : null);
         if (parent is not null)
             copy.Transform.SetParent(parent, worldPositionStays: worldStays);
+        foreach (var (from, to) in map)
+            if (from is Component fromComponent)
+                CopyMembers(fromComponent, to, map);
+        // After the members: a UI rectangle's copied anchored position would otherwise undo the world placement.
         if (worldStays || parent is null)
         {
             copy.Transform.Position = original.Transform.Position;
@@ -29,9 +33,6 @@ internal static class ObjectCloner
             copy.Transform.Position = p;
         if (rotation is { } r)
             copy.Transform.Rotation = r;
-        foreach (var (from, to) in map)
-            if (from is Component fromComponent)
-                CopyMembers(fromComponent, to, map);
         foreach (var (from, to) in map)
             if (from is Component fromComponent)
                 ((Component)to).InvokeCopy(fromComponent);

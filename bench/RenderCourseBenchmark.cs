@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+
+namespace Bench;
+
+/// <summary>
+/// A 2,000-cube course in a window (run under xvfb-run where there is no display), drawn with and without
+/// static batching: draw calls per frame, frame time, and the CPU time of the render phase.
+/// </summary>
+public sealed class RenderCourseBenchmark : IBenchmark
+{
+    private const int Cubes = 2000;
+    private const int Warmup = 60;
+    private const int Measured = 600;
+
+    public string Name => "render-course";
+
+    public string Description => "2,000-cube course in a window, with and without static batching (needs a display)";
+
+    /// <summary>Times each frame from one LateUpdate to the next, and the render phase from LateUpdate to the end of the frame.</summary>
+    private sealed class FrameClock : Behaviour
+    {
+        private readonly Stopwatch watch = Stopwatch.StartNew();
+        private double lastFrame = -1;
+        public readonly List<double> FrameMs = new();
+        public readonly List<double> RenderMs = new();
+        public readonly List<int> DrawCalls = new();
+        public double renderStart;
+
+        protected override void Start() => StartRoutine(AfterRender());
+
+        protected override void LateUpdate()
+        {
+            var now = watch.Elapsed.TotalMilliseconds;
+            if (Time.FrameCount > Warmup && lastFrame >= 0)
+            {
+                FrameMs.Add(now - lastFrame);
+                DrawCalls.Add(Runtime.FindSystem<RenderSystem>()!.Stats.DrawCalls);
+            }
+            lastFrame = now;
+            renderStart = watch.Elapsed.TotalMilliseconds;
+        }
+
+        private System.Collections.IEnumerator AfterRender()
+        {
+            while (true)
+            {
+                yield return WaitForEndOfFrame.Instance;
+                if (Time.FrameCount > Warmup)
+                    RenderMs.Add(watch.Elapsed.TotalMilliseconds - renderStart);
+            }
+        }
+    }
+
+    public void Run(string[] args)
+    {
+        Headless();
+        if (!Platform.HasDisplay())
+        {
+            Console.WriteLine("no display for the window runs: use xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            return;
+        }
+        foreach (var batched in new[] { false, true })
+        {
+            FrameClock? clock = null;
+            var dataDir = Directory.CreateTempSubdirectory("tumblewise-bench-").FullName;
+            var code = WindowHost.Run(new HostOptions { Scene = "Loader", Frames = Warmup + Measured + 1, DataDir = dataDir }, () =>
+            {
+                Scenes.SceneLoaded += _ =>
+                {
+                    Time.TargetFrameRate = -1;
+                    clock = BuildCourse(batched);
+                };
+            });
+            Directory.Delete(dataDir, recursive: true);
+            if (code != 0 || clock is null)
+            {
+                Console.WriteLine($"the window run failed ({code})");
+                return;
+            }
+            var frames = clock.FrameMs.OrderBy(x => x).ToArray();
+            Console.WriteLine($"{(batched ? "static batching" : "no batching    ")}: {clock.DrawCalls.Average(),7:F1} draw calls/frame, " +
+                              $"frame {frames.Average():F2} ms (median {frames[frames.Length / 2]:F2}, 95% {frames[(int)(frames.Length * 0.95)]:F2}, {1000 / frames.Average():F0} fps), " +
+                              $"render phase CPU {clock.RenderMs.Average():F2} ms");
+        }
+    }
+
+    /// <summary>The same course without a window: what visibility and the frame loop cost on their own.</summary>
+    private static void Headless()
+    {
+        // A first untimed pass lets the JIT settle, so the two timed ones compare like with like.
+        var first = true;
+        foreach (var batched in new[] { true, false, true })
+        {
+            using var host = new HeadlessHost(loadBuildList: false);
+            var clock = BuildCourse(batched);
+            host.Step(Warmup);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(Measured);
+            var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / Measured;
+            if (first)
+            {
+                first = false;
+                continue;
+            }
+            Console.WriteLine($"headless, {(batched ? "batched  " : "unbatched")}: render phase {clock.RenderMs.Average() * 1000:F0} us per frame, {bytes:F0} bytes allocated per frame " +
+                              $"({Runtime.FindSystem<RenderSystem>()!.Renderers.Count(r => r.IsVisible)} of {Cubes} cubes in view)");
+        }
+    }
+
+    private static FrameClock BuildCourse(bool batched)
+    {
+        var camera = new SceneObject("MainCamera") { Tag = Camera.MainCameraTag };
+        var cam = camera.AddComponent<Camera>();
+        cam.FarClipPlane = 1500f;
+        camera.Transform.Position = new Vector3(8, 6, 7);
+        camera.Transform.LookAt(new Vector3(-40, 0, 0.5f));
+        new SceneObject("Sun").AddComponent<SceneLighting>().Transform.Rotation = Orientation.LookRotation(new Vector3(0.3f, -1f, -0.4f), Vector3.UnitY);
+
+        var material = new Material { Name = "course", Color = new Color(0.55f, 0.75f, 1f), MainTexture = Assets.Load<Texture>("textures/builtin/Checker") };
+        var mesh = Assets.Load<Mesh>("meshes/Cube");
+        var course = new SceneObject("Course");
+        for (var i = 0; i < Cubes; i++)
+        {
+            var cube = new SceneObject("Cube") { IsStatic = true };
+            cube.Transform.SetParent(course.Transform);
+            cube.Transform.LocalPosition = new Vector3(-(i / 2), -1, i % 2);
+            var r = cube.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.SharedMaterial = material;
+        }
+        if (batched)
+            StaticBatching.Combine(course);
+        return new SceneObject("clock").AddComponent<FrameClock>();
+    }
+}

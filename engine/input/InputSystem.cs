@@ -1,0 +1,233 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Turns the frame's raw input events into touches, mouse buttons and keys. Runs first in every frame.
+/// A pointer or key that goes down and up between two polls would be lost to polling, so each frame takes
+/// at most one press or release per button, key or finger and carries the rest to the next frame: a quick
+/// tap still reads as Began in one frame and Ended in the next.
+/// </summary>
+internal sealed class InputSystem : EngineSystem
+{
+    public const int MouseButtons = 3;
+
+    private readonly List<InputEvent> injected = new();
+    private readonly List<InputEvent> carried = new();
+    private readonly List<InputEvent> frameEvents = new();
+    private readonly List<Pointer> pointers = new();
+    private readonly List<Touch> touches = new();
+    private readonly bool[] buttonHeld = new bool[MouseButtons];
+    private readonly bool[] buttonDown = new bool[MouseButtons];
+    private readonly bool[] buttonUp = new bool[MouseButtons];
+    private readonly HashSet<KeyCode> keysHeld = new();
+    private readonly HashSet<KeyCode> keysUp = new();
+    private readonly List<KeyCode> keysDown = new();
+    private RaylibInput? window;
+
+    public override int Order => -1000;
+
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>A mouse exists: always with a window; headless once a test moved or pressed it.</summary>
+    public bool MousePresent { get; private set; }
+
+    public IReadOnlyList<KeyCode> KeysDown => keysDown;
+
+    public bool ButtonHeld(int button) => button is >= 0 and < MouseButtons && buttonHeld[button];
+
+    public bool ButtonDown(int button) => button is >= 0 and < MouseButtons && buttonDown[button];
+
+    public bool ButtonUp(int button) => button is >= 0 and < MouseButtons && buttonUp[button];
+
+    public bool KeyHeld(KeyCode key) => keysHeld.Contains(key);
+
+    public bool KeyDown(KeyCode key) => keysDown.Contains(key);
+
+    public bool KeyUp(KeyCode key) => keysUp.Contains(key);
+
+    /// <summary>Queues an event for the next frame (headless hosts and tests).</summary>
+    public void Inject(InputEvent e) => injected.Add(e);
+
+    public override void BeginFrame()
+    {
+        Array.Clear(buttonDown);
+        Array.Clear(buttonUp);
+        keysDown.Clear();
+        keysUp.Clear();
+        pointers.RemoveAll(static p => p.Finished);
+        foreach (var p in pointers)
+        {
+            p.FramePosition = p.Position;
+            p.ChangedThisFrame = false;
+            p.Phase = TouchPhase.Stationary;
+        }
+
+        frameEvents.Clear();
+        frameEvents.AddRange(carried);
+        carried.Clear();
+        if (Screen.HasGraphics)
+        {
+            window ??= new RaylibInput();
+            window.Poll(this, frameEvents);
+        }
+        else
+        {
+            frameEvents.AddRange(injected);
+            injected.Clear();
+        }
+        foreach (var e in frameEvents)
+            Apply(e);
+
+        touches.Clear();
+        foreach (var p in pointers)
+        {
+            var phase = p.Phase;
+            if (phase == TouchPhase.Stationary && p.Position != p.FramePosition)
+                phase = p.Phase = TouchPhase.Moved;
+            var delta = phase == TouchPhase.Began ? Vector2.Zero : p.Position - p.FramePosition;
+            touches.Add(new Touch(p.IsMouse ? 0 : p.Id, p.Position, delta, phase) { IsMouse = p.IsMouse });
+        }
+    }
+
+    public override void Shutdown()
+    {
+        injected.Clear();
+        carried.Clear();
+        pointers.Clear();
+        touches.Clear();
+    }
+
+    private void Apply(InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.MouseMove:
+                MousePresent = true;
+                MousePosition = e.Position;
+                if (Find(-1, mouse: true) is { Finished: false } mousePointer)
+                    mousePointer.Position = e.Position;
+                break;
+            case InputEventKind.MouseDown:
+                if (e.Id is < 0 or >= MouseButtons || buttonHeld[e.Id])
+                    break;
+                if (buttonUp[e.Id] || (e.Id == 0 && Find(-1, mouse: true) is { ChangedThisFrame: true }))
+                {
+                    carried.Add(e);
+                    break;
+                }
+                MousePresent = true;
+                buttonHeld[e.Id] = buttonDown[e.Id] = true;
+                if (e.Id == 0)
+                    pointers.Add(new Pointer(-1, mouse: true, MousePosition));
+                break;
+            case InputEventKind.MouseUp:
+                if (e.Id is < 0 or >= MouseButtons || !buttonHeld[e.Id])
+                    break;
+                if (buttonDown[e.Id])
+                {
+                    carried.Add(e);
+                    break;
+                }
+                buttonHeld[e.Id] = false;
+                buttonUp[e.Id] = true;
+                if (e.Id == 0 && Find(-1, mouse: true) is { } pressed)
+                    pressed.End(TouchPhase.Ended, MousePosition);
+                break;
+            case InputEventKind.TouchDown:
+                if (Find(e.Id, mouse: false) is { } existing)
+                {
+                    // A finger can only go down again once its last touch has been reported as ended.
+                    if (existing.Finished || existing.ChangedThisFrame)
+                        carried.Add(e);
+                    break;
+                }
+                pointers.Add(new Pointer(e.Id, mouse: false, e.Position));
+                break;
+            case InputEventKind.TouchMove:
+                if (Find(e.Id, mouse: false) is not { Finished: false } moving)
+                    break;
+                if (moving.ChangedThisFrame)
+                    carried.Add(e);
+                else
+                    moving.Position = e.Position;
+                break;
+            case InputEventKind.TouchUp:
+            case InputEventKind.TouchCancel:
+                if (Find(e.Id, mouse: false) is not { Finished: false } lifting)
+                    break;
+                if (lifting.ChangedThisFrame)
+                    carried.Add(e);
+                else
+                    lifting.End(e.Kind == InputEventKind.TouchUp ? TouchPhase.Ended : TouchPhase.Canceled, e.Position);
+                break;
+            case InputEventKind.KeyDown:
+                if (e.Key == KeyCode.None || keysHeld.Contains(e.Key))
+                    break;
+                if (keysUp.Contains(e.Key))
+                {
+                    carried.Add(e);
+                    break;
+                }
+                keysHeld.Add(e.Key);
+                keysDown.Add(e.Key);
+                break;
+            case InputEventKind.KeyUp:
+                if (!keysHeld.Contains(e.Key))
+                    break;
+                if (keysDown.Contains(e.Key))
+                {
+                    carried.Add(e);
+                    break;
+                }
+                keysHeld.Remove(e.Key);
+                keysUp.Add(e.Key);
+                break;
+        }
+    }
+
+    private Pointer? Find(int id, bool mouse)
+    {
+        for (var i = pointers.Count - 1; i >= 0; i--)
+            if (pointers[i].IsMouse == mouse && (mouse || pointers[i].Id == id))
+                return pointers[i];
+        return null;
+    }
+
+    private sealed class Pointer
+    {
+        public Pointer(int id, bool mouse, Vector2 position)
+        {
+            Id = id;
+            IsMouse = mouse;
+            Position = FramePosition = position;
+            Phase = TouchPhase.Began;
+            ChangedThisFrame = true;
+        }
+
+        public int Id { get; }
+
+        public bool IsMouse { get; }
+
+        public Vector2 Position { get; set; }
+
+        /// <summary>Where the pointer was when this frame began; movement is measured from here.</summary>
+        public Vector2 FramePosition { get; set; }
+
+        public TouchPhase Phase { get; set; }
+
+        /// <summary>Began, ended or was cancelled this frame; a further change waits for the next frame.</summary>
+        public bool ChangedThisFrame { get; set; }
+
+        public bool Finished => Phase is TouchPhase.Ended or TouchPhase.Canceled;
+
+        public void End(TouchPhase phase, Vector2 position)
+        {
+            Position = position;
+            Phase = phase;
+            ChangedThisFrame = true;
+        }
+    }
+}

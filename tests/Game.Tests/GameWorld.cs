@@ -1,0 +1,58 @@
+using System.Reflection;
+using Engine;
+
+namespace Game.Tests;
+
+/// <summary>
+/// A headless engine over the shipped content with the game's static state reset, and the savegame store's
+/// hooks recorded: what was saved, and when.
+/// </summary>
+internal sealed class GameWorld : IDisposable
+{
+    public GameWorld()
+    {
+        ResetStatics();
+        Host = new HeadlessHost { FrameSeconds = 0.02f };
+        SavegameBridge.Save = () => SaveCalls++;
+        SavegameBridge.SetOpenedEpisode = e => OpenedEpisode = e;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public int SaveCalls { get; private set; }
+
+    public int? OpenedEpisode { get; private set; }
+
+    /// <summary>The repository's content folder, sources included.</summary>
+    public static string ContentSource =>
+        typeof(GameWorld).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "ContentSource").Value!;
+
+    /// <summary>Opens scene 1, whose persistent root initialises the level, configuration and sound managers.</summary>
+    public LevelManager LoadMainMenu()
+    {
+        Host.LoadScene("MainMenu");
+        return LevelManager.Instance ?? throw new InvalidOperationException("scene 1 did not initialise a LevelManager");
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetStatics();
+    }
+
+    private static void ResetStatics()
+    {
+        Level.ResetForTests();
+        Episode.ResetForTests();
+        LevelManager.ResetForTests();
+        InventorySystem.ResetForTests();
+        InventoryWrapper.ResetForTests();
+        Globals.ResetForTests();
+        ConfigurationManager.ResetForTests();
+        StaticInstances.ResetForTests();
+        SavegameBridge.ResetForTests();
+        SoundManager.ResetForTests();
+        Framework.DebugHelper.enableLogging = true;
+        AppInfo.IsDeveloperBuild = false;
+    }
+}
