@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine;
 
 namespace Game.Tests;
@@ -35,6 +36,7 @@ internal sealed class SavegameWorld : IDisposable
         Localization.ResetForTests();
         ConfigurationManager.ResetForTests();
         StaticInstances.ResetForTests();
+        SoundManager.ResetForTests();
     }
 
     /// <summary>A level manager whose episodes have <paramref name="sizes"/> levels (every second level with a puzzle part), not yet initialised.</summary>
@@ -43,9 +45,11 @@ internal sealed class SavegameWorld : IDisposable
         if (sizes.Length == 0)
             sizes = EpisodeSizes;
         var manager = new SceneObject("StaticInstances").AddComponent<LevelManager>();
-        manager.EpisodeArray = sizes.Select((size, e) => new EpisodeInspectorHelper(
+        // The definitions are scene data; set them as a scene file would.
+        var definitions = typeof(LevelManager).GetField("episodeArray", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        definitions.SetValue(manager, sizes.Select((size, e) => new EpisodeInspectorHelper(
             $"ep{e + 1:00}",
-            Enumerable.Range(0, size).Select(l => new LevelInspectorHelper($"ep{e + 1:00}_lv{l + 1}", $"Episode{e + 1:00}_Level{l + 1:00}", l % 2 == 1)).ToArray())).ToArray();
+            Enumerable.Range(0, size).Select(l => new LevelInspectorHelper($"ep{e + 1:00}_lv{l + 1}", $"Episode{e + 1:00}_Level{l + 1:00}", l % 2 == 1)).ToArray())).ToArray());
         return manager;
     }
 
