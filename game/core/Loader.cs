@@ -28,6 +28,8 @@ public class Loader : Behaviour
     // Tasks whose Load threw: they count as finished, so a broken step cannot hold the start-up for ever.
     private readonly HashSet<Task> failed = new();
 
+    private Animator? splash;
+
     /// <summary>The current step of the start-up routine.</summary>
     internal LoaderState State { get; private set; } = LoaderState.NotStarted;
 
@@ -36,6 +38,7 @@ public class Loader : Behaviour
 
     protected override void Start()
     {
+        splash = GetComponent<Animator>();
         Tasks =
         [
             new LoadLocales(Locales),
@@ -60,7 +63,7 @@ public class Loader : Behaviour
     private IEnumerator StartUp()
     {
         State = LoaderState.Loading;
-        // The splash animator's "Start" trigger joins here once scene 0 has its animated splash.
+        splash?.SetTrigger(SplashTrigger);
         var clock = Stopwatch.StartNew();
         for (var n = 1; n <= Tasks.Count; n++)
         {

@@ -107,6 +107,31 @@ public sealed class StartupTests : IDisposable
         Assert.NotNull(ConfigurationManager.LoadedConfiguration);
     }
 
+    [Fact]
+    public void The_splash_rolls_its_ball_for_two_seconds_and_its_end_event_lets_scene_1_in()
+    {
+        host = new HeadlessHost(content, dataDir);
+        SavegameWorld.ResetGame();
+        host.LoadScene("Loader");
+        var loader = Scenes.FindObjectOfType<Loader>()!;
+        var ball = (RectTransform)SceneObject.Find("Loader/Splash/Ball")!.Transform;
+        var title = SceneObject.Find("Loader/Splash/Title")!.GetComponent<Label>()!;
+        Assert.Equal("Tumblewise", title.Text);
+
+        host.Step();
+        Assert.True(loader.JoinThreadsForTests(TimeSpan.FromSeconds(60)));
+        host.StepSeconds(1f - host.FrameSeconds);
+        Assert.InRange(ball.AnchoredPosition.X, -40f, 40f);
+        Assert.InRange(title.Color.A, 0.99f, 1f);
+        Assert.False(loader.Splashscreen);
+        Assert.Equal(0, Scenes.Active!.BuildIndex);
+
+        Assert.True(host.StepUntil(() => loader.Splashscreen, 120));
+        Assert.InRange(Time.TimeSinceStart, 1.95f, 2.1f);
+        Assert.True(host.StepUntil(() => Scenes.Active?.BuildIndex == 1, 10));
+        Assert.Equal("MainMenu", Scenes.Active!.Name);
+    }
+
     [Theory]
     [InlineData("Locales/fr-FR.pack")]
     [InlineData("Config/LevelConfigurationPacked.json")]
