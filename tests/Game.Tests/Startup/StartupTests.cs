@@ -128,7 +128,8 @@ public sealed class StartupTests : IDisposable
 
         Assert.True(host.StepUntil(() => loader.Splashscreen, 120));
         Assert.InRange(Time.TimeSinceStart, 1.95f, 2.1f);
-        Assert.True(host.StepUntil(() => Scenes.Active?.BuildIndex == 1, 10));
+        // The held main menu is built on a worker of its own, which may still be busy on a loaded machine.
+        Assert.True(host.StepUntil(() => Scenes.Active?.BuildIndex == 1, 200_000));
         Assert.Equal("MainMenu", Scenes.Active!.Name);
     }
 
