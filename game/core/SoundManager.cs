@@ -298,56 +298,22 @@ public class SoundManager : Behaviour
 
     public static void StopSFX(SFXTarget target)
     {
-        var manager = Live;
-        if (manager is null || target == SFXTarget.Music)
-            return;
-        try
-        {
-            foreach (var entry in manager.audioSourcePoolInUse)
-                if (entry.target == target)
-                    Stop(entry);
-        }
-        catch (Exception)
-        {
-            DebugHelper.LogError("StopSFX Error, target=" + target);
-        }
+        if (target != SFXTarget.Music)
+            ForEachEffect(e => e.target == target, Stop, "StopSFX Error, target=" + target);
     }
 
-    public static void StopAllSFX()
-    {
-        var manager = Live;
-        if (manager is null)
-            return;
-        try
-        {
-            foreach (var entry in manager.audioSourcePoolInUse)
-                if (entry.target != SFXTarget.Music)
-                    Stop(entry);
-        }
-        catch (Exception)
-        {
-            DebugHelper.LogError("StopAllSFX failed !");
-        }
-    }
+    public static void StopAllSFX() => ForEachEffect(static _ => true, Stop, "StopAllSFX failed !");
 
     public static void PauseSFX(SFXTarget target)
     {
-        var manager = Live;
-        if (manager is null || target == SFXTarget.Music)
-            return;
-        try
-        {
-            foreach (var entry in manager.audioSourcePoolInUse)
-                if (entry.target == target)
-                    Pause(entry);
-        }
-        catch (Exception)
-        {
-            DebugHelper.LogError("PauseSFX Error, target=" + target);
-        }
+        if (target != SFXTarget.Music)
+            ForEachEffect(e => e.target == target, Pause, "PauseSFX Error, target=" + target);
     }
 
-    public static void PauseAllSFX()
+    public static void PauseAllSFX() => ForEachEffect(static _ => true, Pause, "PauseAllSFX failed !");
+
+    /// <summary>Applies <paramref name="action"/> to the pooled effects (never the music) that match; a failure logs <paramref name="error"/>.</summary>
+    private static void ForEachEffect(Func<AudioSourcePoolItem, bool> match, Action<AudioSourcePoolItem> action, string error)
     {
         var manager = Live;
         if (manager is null)
@@ -355,12 +321,12 @@ public class SoundManager : Behaviour
         try
         {
             foreach (var entry in manager.audioSourcePoolInUse)
-                if (entry.target != SFXTarget.Music)
-                    Pause(entry);
+                if (entry.target != SFXTarget.Music && match(entry))
+                    action(entry);
         }
         catch (Exception)
         {
-            DebugHelper.LogError("PauseAllSFX failed !");
+            DebugHelper.LogError(error);
         }
     }
 
