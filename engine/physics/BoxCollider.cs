@@ -5,21 +5,7 @@ namespace Engine;
 /// <summary>A box of <see cref="Size"/> (full edge lengths, scaled by the object) around <see cref="Center"/> (local).</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 center;
     private Vector3 size = Vector3.One;
-
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            CheckFinite(value, nameof(Center));
-            if (center == value)
-                return;
-            center = value;
-            ShapeChanged();
-        }
-    }
 
     public Vector3 Size
     {
@@ -40,6 +26,6 @@ public sealed class BoxCollider : Collider
     {
         var t = Transform;
         var half = Vector3.Abs(size * t.LossyScale) * 0.5f;
-        return ShapeGeometry.Box(t.TransformPoint(center), t.Rotation, half);
+        return ShapeGeometry.Box(t.TransformPoint(Center), t.Rotation, half);
     }
 }

@@ -11,6 +11,8 @@ namespace Engine;
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    private Vector3 center;
+
     private bool isTrigger;
 
     // Owned by the physics system: where this collider lives in the world.
@@ -24,6 +26,20 @@ public abstract class Collider : Behaviour
     internal int syncedVersion;
     internal int staticIndex;
     internal int versionDelta;
+
+    /// <summary>The shape's centre in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            CheckFinite(value, nameof(Center));
+            if (center == value)
+                return;
+            center = value;
+            ShapeChanged();
+        }
+    }
 
     public bool IsTrigger
     {

@@ -5,21 +5,7 @@ namespace Engine;
 /// <summary>A sphere of <see cref="Radius"/> (scaled by the object's largest scale) around <see cref="Center"/> (local).</summary>
 public sealed class SphereCollider : Collider
 {
-    private Vector3 center;
     private float radius = 0.5f;
-
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            CheckFinite(value, nameof(Center));
-            if (center == value)
-                return;
-            center = value;
-            ShapeChanged();
-        }
-    }
 
     public float Radius
     {
@@ -39,6 +25,6 @@ public sealed class SphereCollider : Collider
     {
         var t = Transform;
         var s = Vector3.Abs(t.LossyScale);
-        return ShapeGeometry.Sphere(t.TransformPoint(center), t.Rotation, radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+        return ShapeGeometry.Sphere(t.TransformPoint(Center), t.Rotation, radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
     }
 }
