@@ -52,7 +52,7 @@ public sealed class EventSystem : Behaviour
     {
         raycastResults.Clear();
         var system = Runtime.GetSystem<UiSystem>();
-        foreach (var raycaster in system.Raycasters.ToArray())
+        foreach (var raycaster in system.RaycastersSnapshot())
             raycaster.Raycast(eventData, raycastResults);
         raycastResults.Sort(RaycastResult.TopFirst);
     }

@@ -16,6 +16,9 @@ internal sealed class UiSystem : EngineSystem, IOverlayDrawer
     private readonly List<Graphic> fading = new();
     private readonly List<UiDrawItem> scratch = new();
     private readonly List<UiDrawItem> hits = new();
+    private readonly List<Canvas> canvasScratch = new();
+    private readonly List<Canvas> sortingRoots = new();
+    private readonly List<GraphicRaycaster> raycasterScratch = new();
     private UiRenderer? renderer;
 
     /// <summary>The input poll must exist before the first dispatch, or it would join the frame loop halfway through a frame.</summary>
@@ -34,6 +37,14 @@ internal sealed class UiSystem : EngineSystem, IOverlayDrawer
     public EventSystem? CurrentEventSystem => eventSystems.Count > 0 ? eventSystems[^1] : null;
 
     public IReadOnlyList<GraphicRaycaster> Raycasters => raycasters;
+
+    /// <summary>A copy of the raycasters, reused between calls, for walks during which one may unregister.</summary>
+    public List<GraphicRaycaster> RaycastersSnapshot()
+    {
+        raycasterScratch.Clear();
+        raycasterScratch.AddRange(raycasters);
+        return raycasterScratch;
+    }
 
     public void Register(Canvas canvas)
     {
@@ -101,14 +112,30 @@ internal sealed class UiSystem : EngineSystem, IOverlayDrawer
 
     public void UpdateCanvases(bool force)
     {
-        foreach (var canvas in canvases.ToArray())
+        // A layout pass may enable or disable canvases; walk a copy, kept between frames.
+        canvasScratch.Clear();
+        canvasScratch.AddRange(canvases);
+        foreach (var canvas in canvasScratch)
             if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
                 canvas.UpdateRootLayout(onlyWhenChanged: !force);
     }
 
-    /// <summary>Canvas groups in draw order: by sorting order, ties in the order they were enabled.</summary>
-    public List<Canvas> SortingRoots() =>
-        canvases.Where(c => !c.IsDestroyed && c.IsActiveAndEnabled && c.IsSortingRoot).OrderBy(c => c.EffectiveSortingOrder).ToList();
+    /// <summary>Canvas groups in draw order: by sorting order, ties in the order they were enabled. The list is reused.</summary>
+    public List<Canvas> SortingRoots()
+    {
+        sortingRoots.Clear();
+        foreach (var c in canvases)
+        {
+            if (c.IsDestroyed || !c.IsActiveAndEnabled || !c.IsSortingRoot)
+                continue;
+            // Insertion keeps ties in enabling order; there are only a handful of canvases.
+            var i = sortingRoots.Count;
+            while (i > 0 && sortingRoots[i - 1].EffectiveSortingOrder > c.EffectiveSortingOrder)
+                i--;
+            sortingRoots.Insert(i, c);
+        }
+        return sortingRoots;
+    }
 
     public void CollectAll(List<UiDrawItem> into)
     {
