@@ -20,16 +20,16 @@ public sealed class SerializationBenchmark : IBenchmark
     {
         if (SerializationUtils.Initialized)
         {
-            Console.WriteLine("the type registry was built before this benchmark could include its record types");
-            return;
+            Console.WriteLine("registry build, first in process: not measured (an earlier benchmark built it)");
         }
-        SerializationUtils.IncludeAssembly(typeof(SerializationBenchmark).Assembly);
-
-        var watch = Stopwatch.StartNew();
-        SerializationUtils.AsyncInitialize();
-        Registry.Current.WaitUntilInitialized(TimeSpan.FromMinutes(1));
-        watch.Stop();
-        Console.WriteLine($"registry build, 16 workers, first in process: {watch.Elapsed.TotalMilliseconds:F1} ms ({SerializationUtils.Types.Count} types)");
+        else
+        {
+            var watch = Stopwatch.StartNew();
+            SerializationUtils.AsyncInitialize();
+            Registry.Current.WaitUntilInitialized(TimeSpan.FromMinutes(1));
+            watch.Stop();
+            Console.WriteLine($"registry build, 16 workers, first in process: {watch.Elapsed.TotalMilliseconds:F1} ms ({SerializationUtils.Types.Count} types)");
+        }
         Console.WriteLine($"registry build, 16 workers, again (median of 9): {Median(() => BuildFresh(threaded: true)):F1} ms");
         Console.WriteLine($"registry build, synchronous (median of 9): {Median(() => BuildFresh(threaded: false)):F1} ms");
 
