@@ -45,6 +45,9 @@ public class InventoryItem
         set => coinPrice = value;
     }
 
+    /// <summary>The base price, before the reduction.</summary>
+    internal double BaseCoinPrice => coinPrice;
+
     /// <summary>The fraction taken off the base price: 0 is full price, 1 is free.</summary>
     public double PriceReduction
     {

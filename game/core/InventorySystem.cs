@@ -145,7 +145,8 @@ public class InventorySystem
             DebugHelper.LogWarning(string.Format("The item {0} is not affordable!", item.Id));
             return;
         }
-        var cost = (int)Math.Round(amount * item.CoinPrice, MidpointRounding.ToEven);
+        // Multiplied in this order: the product of amount and base price first decides which way a half rounds.
+        var cost = (int)Math.Round(amount * item.BaseCoinPrice * (1 - item.PriceReduction), MidpointRounding.ToEven);
         RemoveItem(coinId, cost);
         AddItem(id, amount);
         SavegameBridge.Save?.Invoke();

@@ -58,6 +58,25 @@ public class InventoryTests : IDisposable
         Assert.Equal(1000 - taken, InventoryWrapper.GetItemBalance(InventoryWrapper.CoinCurrencyItemID));
     }
 
+    // The cost is amount times base price, then times the part left after the reduction: near a half that
+    // order decides the rounding (3 × 80.5 would be exactly 241.5 and round to 242).
+    [Theory]
+    [InlineData(3, 0.195, 241)]
+    [InlineData(3, 0.305, 209)]
+    [InlineData(3, 0.725, 82)]
+    [InlineData(3, 0.775, 68)]
+    [InlineData(2, 0.5, 100)]
+    public void A_reduced_cost_multiplies_amount_and_base_price_before_the_reduction(int amount, double reduction, int taken)
+    {
+        GiveCoins(1000);
+        InventoryWrapper.ReduceItemPrice(InventoryWrapper.MorphCubeItemID, reduction);
+
+        InventoryWrapper.BuyItem(InventoryWrapper.MorphCubeItemID, amount);
+
+        Assert.Equal(1000 - taken, InventoryWrapper.GetItemBalance(InventoryWrapper.CoinCurrencyItemID));
+        Assert.Equal(amount, InventoryWrapper.GetItemBalance(InventoryWrapper.MorphCubeItemID));
+    }
+
     [Fact]
     public void A_reduced_price_applies_to_the_cost_and_a_pack_price_is_truncated()
     {
