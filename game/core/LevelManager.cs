@@ -133,7 +133,8 @@ public class LevelManager : Behaviour
         unlockedEpisode = GetLastOpenedEpisode()!.Index;
     }
 
-    public void SetCurrentLevel(int e, int l) => currentLevel = GetLevelByIndex(e, l);
+    /// <summary>A level that does not exist leaves the current one: the current level is never cleared.</summary>
+    public void SetCurrentLevel(int e, int l) => currentLevel = GetLevelByIndex(e, l) ?? currentLevel;
 
     public bool LoadLevelByIndex(int e, int l)
     {

@@ -69,6 +69,20 @@ public class LevelLoadingTests : IDisposable
         Assert.Equal("MainMenu", Scenes.Active!.Name);
     }
 
+    [Theory]
+    [InlineData(0, 20)]
+    [InlineData(4, 0)]
+    [InlineData(-1, 0)]
+    [InlineData(0, -1)]
+    public void Setting_a_level_that_does_not_exist_keeps_the_current_one(int episode, int level)
+    {
+        manager.SetCurrentLevel(1, 3);
+
+        manager.SetCurrentLevel(episode, level);
+
+        Assert.Equal("ep02_lv4", manager.CurrentLevel!.ID);
+    }
+
     [Fact]
     public void A_level_whose_scene_is_not_in_the_build_list_does_not_load()
     {
