@@ -70,7 +70,7 @@ internal static class AnimationFiles
                 {
                     throw cx.Error(p + ".member", e.Message);
                 }
-                Curve curve;
+                AnimationCurve curve;
                 try
                 {
                     curve = CurveJson.ReadCurve(cx.Required(item, "curve", p));

@@ -5,7 +5,7 @@ internal static class CurveAssets
 {
     internal static void Register()
     {
-        SceneReader.RegisterConverter(typeof(Curve), CurveJson.ReadCurve);
+        SceneReader.RegisterConverter(typeof(AnimationCurve), CurveJson.ReadCurve);
         SceneReader.RegisterConverter(typeof(Gradient), CurveJson.ReadGradient);
     }
 }

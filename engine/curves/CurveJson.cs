@@ -15,7 +15,7 @@ namespace Engine;
 /// </summary>
 internal static class CurveJson
 {
-    public static Curve ReadCurve(JsonElement json)
+    public static AnimationCurve ReadCurve(JsonElement json)
     {
         JsonElement keys;
         var pre = CurveWrapMode.Clamp;
@@ -90,7 +90,7 @@ internal static class CurveJson
             }
             frames[i] = new Keyframe(times[i], values[i], ins[i] ?? before, outs[i] ?? after);
         }
-        return new Curve(frames, pre, post);
+        return new AnimationCurve(frames, pre, post);
     }
 
     public static Gradient ReadGradient(JsonElement json)

@@ -6,34 +6,34 @@ public class CurveTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    private static readonly Curve Line = Curve.Linear(0, 0, 1, 1);
+    private static readonly AnimationCurve Line = AnimationCurve.Linear(0, 0, 1, 1);
 
-    public static TheoryData<string, Curve, float, float> Cases() => new()
+    public static TheoryData<string, AnimationCurve, float, float> Cases() => new()
     {
-        { "constant before", Curve.Constant(0, 1, 5), -1f, 5f },
-        { "constant inside", Curve.Constant(0, 1, 5), 0.5f, 5f },
-        { "linear inside", Curve.Linear(0, 0, 2, 4), 0.5f, 1f },
-        { "linear clamped after", Curve.Linear(0, 0, 2, 4), 3f, 4f },
-        { "ease in-out at a quarter", Curve.EaseInOut(0, 0, 1, 1), 0.25f, 0.15625f },
-        { "ease in-out at the middle", Curve.EaseInOut(0, 1, 1, 1.5f), 0.5f, 1.25f },
-        { "tangents bow the segment", new Curve([new(0, 0, 0, 2), new(1, 0, -2, 0)]), 0.5f, 0.5f },
-        { "tangents at a key", new Curve([new(0, 0, 0, 2), new(1, 0, -2, 0)]), 1f, 0f },
-        { "a step holds the value", new Curve([new(0, 1, 0, float.PositiveInfinity), new(1, 3)]), 0.99f, 1f },
-        { "a step lands on its key", new Curve([new(0, 1, 0, float.PositiveInfinity), new(1, 3)]), 1f, 3f },
-        { "three keys pick their segment", new Curve([new(0, 0, 1, 1), new(1, 1, 1, 2), new(3, 5, 2, 2)]), 2f, 3f },
-        { "loop after", new Curve(Line.Keys, postWrapMode: CurveWrapMode.Loop), 1.25f, 0.25f },
-        { "loop before", new Curve(Line.Keys, preWrapMode: CurveWrapMode.Loop), -0.25f, 0.75f },
-        { "ping-pong back", new Curve(Line.Keys, postWrapMode: CurveWrapMode.PingPong), 1.25f, 0.75f },
-        { "ping-pong forward again", new Curve(Line.Keys, postWrapMode: CurveWrapMode.PingPong), 2.5f, 0.5f },
-        { "ping-pong before", new Curve(Line.Keys, preWrapMode: CurveWrapMode.PingPong), -0.25f, 0.25f },
-        { "clamp before with loop after", new Curve(Line.Keys, postWrapMode: CurveWrapMode.Loop), -3f, 0f },
-        { "no keys", new Curve([]), 0.3f, 0f },
-        { "one key", new Curve([new(2, 7)]), -10f, 7f },
+        { "constant before", AnimationCurve.Constant(0, 1, 5), -1f, 5f },
+        { "constant inside", AnimationCurve.Constant(0, 1, 5), 0.5f, 5f },
+        { "linear inside", AnimationCurve.Linear(0, 0, 2, 4), 0.5f, 1f },
+        { "linear clamped after", AnimationCurve.Linear(0, 0, 2, 4), 3f, 4f },
+        { "ease in-out at a quarter", AnimationCurve.EaseInOut(0, 0, 1, 1), 0.25f, 0.15625f },
+        { "ease in-out at the middle", AnimationCurve.EaseInOut(0, 1, 1, 1.5f), 0.5f, 1.25f },
+        { "tangents bow the segment", new AnimationCurve([new(0, 0, 0, 2), new(1, 0, -2, 0)]), 0.5f, 0.5f },
+        { "tangents at a key", new AnimationCurve([new(0, 0, 0, 2), new(1, 0, -2, 0)]), 1f, 0f },
+        { "a step holds the value", new AnimationCurve([new(0, 1, 0, float.PositiveInfinity), new(1, 3)]), 0.99f, 1f },
+        { "a step lands on its key", new AnimationCurve([new(0, 1, 0, float.PositiveInfinity), new(1, 3)]), 1f, 3f },
+        { "three keys pick their segment", new AnimationCurve([new(0, 0, 1, 1), new(1, 1, 1, 2), new(3, 5, 2, 2)]), 2f, 3f },
+        { "loop after", new AnimationCurve(Line.Keys, postWrapMode: CurveWrapMode.Loop), 1.25f, 0.25f },
+        { "loop before", new AnimationCurve(Line.Keys, preWrapMode: CurveWrapMode.Loop), -0.25f, 0.75f },
+        { "ping-pong back", new AnimationCurve(Line.Keys, postWrapMode: CurveWrapMode.PingPong), 1.25f, 0.75f },
+        { "ping-pong forward again", new AnimationCurve(Line.Keys, postWrapMode: CurveWrapMode.PingPong), 2.5f, 0.5f },
+        { "ping-pong before", new AnimationCurve(Line.Keys, preWrapMode: CurveWrapMode.PingPong), -0.25f, 0.25f },
+        { "clamp before with loop after", new AnimationCurve(Line.Keys, postWrapMode: CurveWrapMode.Loop), -3f, 0f },
+        { "no keys", new AnimationCurve([]), 0.3f, 0f },
+        { "one key", new AnimationCurve([new(2, 7)]), -10f, 7f },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_curve_evaluates_to_known_values(string name, Curve curve, float time, float expected)
+    public void A_curve_evaluates_to_known_values(string name, AnimationCurve curve, float time, float expected)
     {
         Assert.True(Math.Abs(curve.Evaluate(time) - expected) < 1e-5f, $"{name}: {curve.Evaluate(time)} at {time}, expected {expected}");
     }
@@ -41,9 +41,9 @@ public class CurveTests : IDisposable
     [Fact]
     public void Keys_are_checked()
     {
-        Assert.Throws<ArgumentException>(() => new Curve([new(1, 0), new(1, 2)]));
-        Assert.Throws<ArgumentException>(() => new Curve([new(float.NaN, 0)]));
-        Assert.Throws<ArgumentException>(() => Curve.Linear(1, 0, 1, 2));
+        Assert.Throws<ArgumentException>(() => new AnimationCurve([new(1, 0), new(1, 2)]));
+        Assert.Throws<ArgumentException>(() => new AnimationCurve([new(float.NaN, 0)]));
+        Assert.Throws<ArgumentException>(() => AnimationCurve.Linear(1, 0, 1, 2));
     }
 
     [Theory]

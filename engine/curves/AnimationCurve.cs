@@ -4,11 +4,11 @@ namespace Engine;
 /// A keyed curve of one value over time: cubic Hermite segments between keys, shaped by the keys' tangents.
 /// Immutable, so copies of components and threads can share one. Scene files: see <see cref="CurveJson"/>.
 /// </summary>
-public sealed class Curve
+public sealed class AnimationCurve
 {
     private readonly Keyframe[] keys;
 
-    public Curve(IEnumerable<Keyframe> keys, CurveWrapMode preWrapMode = CurveWrapMode.Clamp, CurveWrapMode postWrapMode = CurveWrapMode.Clamp)
+    public AnimationCurve(IEnumerable<Keyframe> keys, CurveWrapMode preWrapMode = CurveWrapMode.Clamp, CurveWrapMode postWrapMode = CurveWrapMode.Clamp)
     {
         this.keys = keys.OrderBy(k => k.Time).ToArray();
         for (var i = 0; i < this.keys.Length; i++)
@@ -30,24 +30,24 @@ public sealed class Curve
     public CurveWrapMode PostWrapMode { get; }
 
     /// <summary>A straight line from (t0, v0) to (t1, v1).</summary>
-    public static Curve Linear(float t0, float v0, float t1, float v1)
+    public static AnimationCurve Linear(float t0, float v0, float t1, float v1)
     {
         RequireSpan(t0, t1);
         var slope = (v1 - v0) / (t1 - t0);
-        return new Curve([new(t0, v0, slope, slope), new(t1, v1, slope, slope)]);
+        return new AnimationCurve([new(t0, v0, slope, slope), new(t1, v1, slope, slope)]);
     }
 
     /// <summary>From (t0, v0) to (t1, v1) with zero slope at both ends: 3s² − 2s³ of the way at fraction s.</summary>
-    public static Curve EaseInOut(float t0, float v0, float t1, float v1)
+    public static AnimationCurve EaseInOut(float t0, float v0, float t1, float v1)
     {
         RequireSpan(t0, t1);
-        return new Curve([new(t0, v0), new(t1, v1)]);
+        return new AnimationCurve([new(t0, v0), new(t1, v1)]);
     }
 
-    public static Curve Constant(float t0, float t1, float value)
+    public static AnimationCurve Constant(float t0, float t1, float value)
     {
         RequireSpan(t0, t1);
-        return new Curve([new(t0, value), new(t1, value)]);
+        return new AnimationCurve([new(t0, value), new(t1, value)]);
     }
 
     /// <summary>The value at <paramref name="time"/>; 0 for a curve without keys. Allocates nothing.</summary>
@@ -119,5 +119,5 @@ public sealed class Curve
             throw new ArgumentException($"the end time {t1} must come after the start time {t0}");
     }
 
-    public override string ToString() => $"Curve ({keys.Length} keys, {PreWrapMode}/{PostWrapMode})";
+    public override string ToString() => $"AnimationCurve ({keys.Length} keys, {PreWrapMode}/{PostWrapMode})";
 }
