@@ -27,7 +27,7 @@ public sealed class LocalizedText : Behaviour
         {
             num = value;
             // A scene file sets it while its scene is still being built, off the main thread: show it once enabled.
-            if (IsActiveAndEnabled)
+            if (SceneObject.Scene is { IsLive: true })
                 Render();
         }
     }

@@ -62,6 +62,20 @@ public sealed class LocalizedTextTests : IDisposable
     }
 
     [Fact]
+    public void A_disabled_label_still_shows_a_new_count_or_key()
+    {
+        var (label, text) = Bound();
+        text.UsePlural = true;
+        text.SetKey("coins");
+        text.Enabled = false;
+
+        text.Num = 3;
+        Assert.Equal("3 coins", label.Text);
+        text.SetKey("title");
+        Assert.Equal("Store", label.Text);
+    }
+
+    [Fact]
     public void A_missing_key_shows_the_key()
     {
         var (label, text) = Bound();
