@@ -145,7 +145,11 @@ internal static class AnimationFiles
         if (json.TryGetProperty("parameters", out var ps))
         {
             foreach (var p in cx.Members(ps, "$.parameters"))
+            {
+                if (parameters.Any(x => x.Name == p.Name))
+                    throw cx.Error("$.parameters." + p.Name, $"a second parameter named '{p.Name}'");
                 parameters.Add(Parameter(cx, p.Name, p.Value, "$.parameters." + p.Name));
+            }
         }
         var layers = new List<ControllerLayer>();
         if (json.TryGetProperty("layers", out var layerList))

@@ -143,6 +143,7 @@ public class ClipTests : IDisposable
         { "controller", """{ "parameters": { "N": "colour" }, "states": { "A": {} } }""", "$.parameters.N", "'colour' is not a parameter type" },
         { "controller", """{ "states": { "A": { "clip": "animation/None" } } }""", "$.states.A.clip", "animation clip 'animation/None' not found" },
         { "controller", """{ "states": {} }""", "$.states", "a layer needs at least one state" },
+        { "controller", """{ "parameters": { "A": "bool", "A": "int" }, "states": { "S": {} } }""", "$.parameters.A", "a second parameter named 'A'" },
     };
 
     [Theory]
