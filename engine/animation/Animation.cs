@@ -58,7 +58,12 @@ public sealed class Animation : Behaviour, IAnimated
         return true;
     }
 
-    public void Stop() => playing = null;
+    public void Stop()
+    {
+        playing = null;
+        // An event that stops the clip ends this frame's events and pose too.
+        generation++;
+    }
 
     private void Start(AnimationClip clip)
     {

@@ -115,6 +115,22 @@ public class ClipTests : IDisposable
     }
 
     [Fact]
+    public void An_event_that_stops_the_clip_ends_the_frames_other_events_and_pose()
+    {
+        var root = Stage("""
+            { "length": 1, "curves": [ { "component": "Puppet", "member": "Amount", "curve": [[0, 0], [1, 1]] } ],
+              "events": [ { "time": 0.1, "method": "Halt" }, { "time": 0.1, "method": "Ready" } ] }
+            """);
+        var puppet = root.GetComponent<Puppet>()!;
+        world.Host.Step(2);
+        Assert.Equal(2 * Frame, puppet.Amount, 5);
+        world.Host.Step(6);
+        Assert.False(root.GetComponent<Animation>()!.IsPlaying);
+        Assert.Empty(puppet.Calls);
+        Assert.Equal(3 * Frame, puppet.Amount, 5);
+    }
+
+    [Fact]
     public void An_event_without_a_fitting_receiver_is_reported_once()
     {
         var root = Stage("""{ "length": 1, "loop": true, "events": [ { "time": 0.5, "method": "Jump", "arg": "high" }, { "time": 0.6, "method": "Ready" } ] }""");

@@ -26,4 +26,6 @@ public class Puppet : Behaviour
     public void Jump(int height) => Calls.Add($"Jump {height}");
 
     public void Switch() => SceneObject.GetComponent<Animator>()!.Play("Idle", 0, 0f);
+
+    public void Halt() => SceneObject.GetComponent<Animation>()!.Stop();
 }
