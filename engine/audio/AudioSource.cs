@@ -163,6 +163,12 @@ public sealed class AudioSource : Behaviour
 
     protected override void OnDisable() => Stop();
 
+    protected override void CopyRuntimeStateFrom(Component original)
+    {
+        // The copied play position is the original's progress, not a setting: a copy starts from the top.
+        position = 0;
+    }
+
     protected override void OnDestroy()
     {
         Stop();

@@ -133,6 +133,17 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_of_a_playing_source_starts_its_clip_from_the_beginning()
+    {
+        var source = Source("long", playOnAwake: true);
+        world.Host.Step(50);
+        var copy = SceneObject.Instantiate(source.SceneObject).GetComponent<AudioSource>()!;
+        Assert.True(copy.IsPlaying);
+        Assert.Equal(0f, copy.PlayPosition);
+        Assert.Equal(1f, source.PlayPosition, 4);
+    }
+
+    [Fact]
     public void Out_of_range_settings_are_refused()
     {
         var source = Source();
