@@ -209,6 +209,7 @@ public sealed class Animator : Behaviour, IAnimated
         }
 
         var checkedBefore = before;
+        var checkedEntered = included;
         if (rt.Next >= 0)
         {
             var next = layer.States[rt.Next];
@@ -229,10 +230,11 @@ public sealed class Animator : Behaviour, IAnimated
             rt.Time = rt.NextTime;
             rt.Next = -1;
             checkedBefore = nextBefore;
+            checkedEntered = nextIncluded;
         }
 
         var current = layer.States[rt.State];
-        var transition = Choose(layer, current, rt.State, checkedBefore / current.CycleLength, rt.Time / current.CycleLength);
+        var transition = Choose(layer, current, rt.State, checkedBefore / current.CycleLength, rt.Time / current.CycleLength, checkedEntered);
         if (transition is null)
             return true;
         foreach (var condition in transition.Conditions)
@@ -256,24 +258,26 @@ public sealed class Animator : Behaviour, IAnimated
         return true;
     }
 
-    private ControllerTransition? Choose(ControllerLayer layer, ControllerState state, int stateIndex, double before, double now)
+    private ControllerTransition? Choose(ControllerLayer layer, ControllerState state, int stateIndex, double before, double now, bool entered)
     {
         foreach (var t in layer.AnyState)
-            if ((t.ToSelf || t.Destination != stateIndex) && Holds(t, state, before, now))
+            if ((t.ToSelf || t.Destination != stateIndex) && Holds(t, state, before, now, entered))
                 return t;
         foreach (var t in state.Transitions)
-            if (Holds(t, state, before, now))
+            if (Holds(t, state, before, now, entered))
                 return t;
         return null;
     }
 
-    private bool Holds(ControllerTransition t, ControllerState state, double before, double now)
+    private bool Holds(ControllerTransition t, ControllerState state, double before, double now, bool entered)
     {
         if (t.HasExitTime)
         {
-            // A looping state below one cycle offers its exit once per cycle, as playback passes it.
+            // A looping state below one cycle offers its exit once per cycle, as playback passes it; entering
+            // right on the exit point counts as passing it, as an event there fires on entry.
+            var cycle = before - t.ExitTime;
             var passed = state.Loop && t.ExitTime < 1f
-                ? Math.Floor(now - t.ExitTime) > Math.Floor(before - t.ExitTime)
+                ? Math.Floor(now - t.ExitTime) > Math.Floor(cycle) || (entered && cycle == Math.Floor(cycle))
                 : now >= t.ExitTime;
             if (!passed)
                 return false;

@@ -249,6 +249,29 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void An_exit_time_of_zero_on_a_loop_is_offered_on_entry_too()
+    {
+        world.Write("animation/Loop.controller.json", """
+            { "parameters": { "Stop": { "type": "bool", "default": true } }, "states": { "Spin": { "clip": "animation/Idle" }, "Rest": {} },
+              "transitions": [ { "from": "Spin", "to": "Rest", "when": "Stop", "exitTime": 0 } ] }
+            """);
+        var animator = new SceneObject("S").AddComponent<Animator>();
+        animator.SceneObject.AddComponent<Puppet>();
+        animator.Controller = Assets.Load<AnimatorController>("animation/Loop");
+        world.Host.Step();
+        Assert.Equal("Rest", animator.GetCurrentStateInfo(0).Name);
+
+        animator.Play("Spin");
+        animator.SetBool("Stop", false);
+        world.Host.Step(8);
+        animator.SetBool("Stop", true);
+        world.Host.Step(23);
+        Assert.Equal("Spin", animator.GetCurrentStateInfo(0).Name);
+        world.Host.Step();
+        Assert.Equal("Rest", animator.GetCurrentStateInfo(0).Name);
+    }
+
+    [Fact]
     public void A_second_layer_lays_its_clip_over_the_first_by_its_weight()
     {
         world.Write("animation/Layers.controller.json", """
