@@ -23,9 +23,9 @@ public sealed class RenderCourseBenchmark : IBenchmark
     {
         private readonly Stopwatch watch = Stopwatch.StartNew();
         private double lastFrame = -1;
-        public readonly List<double> FrameMs = new();
-        public readonly List<double> RenderMs = new();
-        public readonly List<int> DrawCalls = new();
+        public readonly List<double> FrameMs = new(Measured);
+        public readonly List<double> RenderMs = new(Measured);
+        public readonly List<int> DrawCalls = new(Measured);
         public double renderStart;
 
         protected override void Start() => StartRoutine(AfterRender());

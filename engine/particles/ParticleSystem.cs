@@ -14,6 +14,7 @@ namespace Engine;
 public sealed class ParticleSystem : Component
 {
     private const float MaxStep = 0.05f;
+    private const int MaxWrapsPerStep = 1000;
     private static int seeds;
 
     private readonly Random random = new(Interlocked.Increment(ref seeds) * 7919);
@@ -195,26 +196,24 @@ public sealed class ParticleSystem : Component
         if (!playing)
             return;
         var end = time + h;
-        if (end >= duration)
+        // A cycle may be shorter than the step: each whole one in it still gets its emission and bursts.
+        var wraps = 0;
+        while (end >= duration)
         {
             Emit(time, duration);
-            if (Loop)
-            {
-                end -= duration;
-                time = 0f;
-                Array.Clear(burstsFired);
-                Emit(0f, end);
-            }
-            else
+            if (!Loop)
             {
                 cycleDone = true;
                 end = duration;
+                break;
             }
+            time = 0f;
+            Array.Clear(burstsFired);
+            // A cycle so short that the subtraction no longer moves: drop the rest of the whole cycles.
+            end = ++wraps < MaxWrapsPerStep ? end - duration : end % duration;
         }
-        else
-        {
+        if (!cycleDone)
             Emit(time, end);
-        }
         time = end;
         if (cycleDone && count == 0)
             playing = false;

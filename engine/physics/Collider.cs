@@ -26,6 +26,7 @@ public abstract class Collider : Behaviour
     internal int syncedVersion;
     internal int staticIndex;
     internal int versionDelta;
+    internal int placedLayer;
 
     /// <summary>The shape's centre in the object's local space.</summary>
     public Vector3 Center

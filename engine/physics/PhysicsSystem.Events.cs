@@ -28,7 +28,7 @@ internal sealed partial class PhysicsSystem
         public Collision? ForB;
     }
 
-    private readonly record struct PendingEvent(Hooks Hook, Pair Pair);
+    private readonly record struct PendingEvent(Hooks Hook, Pair Pair, bool Ended = false);
 
     private static long KeyOf(Collider a, Collider b) =>
         a.physicsId < b.physicsId ? ((long)a.physicsId << 32) | (uint)b.physicsId : ((long)b.physicsId << 32) | (uint)a.physicsId;
@@ -352,13 +352,17 @@ internal sealed partial class PhysicsSystem
         {
             pair.ForA?.contacts.Clear();
             pair.ForB?.contacts.Clear();
-            events.Add(new PendingEvent(pair.IsTrigger ? Hooks.OnTriggerExit : Hooks.OnCollisionExit, pair));
+            events.Add(new PendingEvent(pair.IsTrigger ? Hooks.OnTriggerExit : Hooks.OnCollisionExit, pair, Ended: true));
         }
         brokenPairs.Clear();
         if (events.Count == 0)
             return;
+        // Pairs that ended between steps end first: a collider switched off and on again re-enters after its exit.
         events.Sort(static (x, y) =>
         {
+            var byEnded = y.Ended.CompareTo(x.Ended);
+            if (byEnded != 0)
+                return byEnded;
             var byKind = Rank(x.Hook).CompareTo(Rank(y.Hook));
             return byKind != 0 ? byKind : x.Pair.Key.CompareTo(y.Pair.Key);
         });

@@ -185,6 +185,8 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         {
             c.attached = null;
             c.shape = null;
+            // Static scenery from now on: its overlaps as part of the body end (a static pair would never be tested again).
+            BreakPairs(c);
             if (!pending.Contains(c))
                 pending.Add(c);
         }
@@ -365,6 +367,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         rb.body!.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
         rb.body.SetMassInertia(rb.Mass);
         c.attached = rb;
+        c.placedLayer = c.SceneObject.Layer;
         c.versionDelta = c.Transform.Version - t.Version;
         rb.colliders.Add(c);
     }
@@ -383,6 +386,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         b.Position = g.Center.ToJVector();
         b.Orientation = g.Rotation.ToJQuaternion();
         c.ownBody = b;
+        c.placedLayer = c.SceneObject.Layer;
         c.syncedVersion = c.Transform.Version;
         c.staticIndex = statics.Count;
         statics.Add(c);
@@ -418,12 +422,11 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         mergedBoxes.Add(mb);
     }
 
-    /// <summary>Merged boxes that lost members: the members still in them are merged again among themselves.</summary>
+    /// <summary>Merged boxes that lost members: the members still in them are placed again with the pending colliders.</summary>
     private void RebuildBrokenBoxes()
     {
         if (brokenBoxes.Count == 0)
             return;
-        mergeCandidates.Clear();
         foreach (var mb in brokenBoxes)
         {
             world.Remove(mb.Body);
@@ -432,14 +435,12 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             {
                 if (m.Collider.merged != mb)
                     continue;
+                // Placed afresh: a member may have moved in the same frame, which the broken box no longer watches.
                 m.Collider.merged = null;
-                mergeCandidates.Add(m);
+                pending.Add(m.Collider);
             }
         }
         brokenBoxes.Clear();
-        if (mergeCandidates.Count > 0)
-            Place(BoxMerger.Merge(mergeCandidates));
-        mergeCandidates.Clear();
     }
 
     private static RigidBodyShape MakeShape(in ShapeGeometry local, Collider owner)
@@ -470,6 +471,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     /// </summary>
     private void Sync(float stepSeconds)
     {
+        var layersChanged = false;
         foreach (var rb in bodies)
         {
             var b = rb.body!;
@@ -486,12 +488,16 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
                 rb.lastStepPosition = p;
             }
             foreach (var c in rb.colliders)
+            {
                 if (c.Transform != t && c.Transform.Version - t.Version != c.versionDelta)
                     moved.Add(c);
+                layersChanged |= LayerChanged(c);
+            }
         }
 
         foreach (var c in statics)
         {
+            layersChanged |= LayerChanged(c);
             if (c.Transform.Version == c.syncedVersion)
                 continue;
             var g = c.WorldGeometry();
@@ -543,7 +549,19 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
                 Refresh(c);
             moved.Clear();
         }
+        // The filter reads layers as they are now, but contacts Jitter already has go on until dropped.
+        if (layersChanged)
+            DropFilteredContacts();
         WakeAroundMoved();
+    }
+
+    private static bool LayerChanged(Collider c)
+    {
+        var layer = c.SceneObject.Layer;
+        if (layer == c.placedLayer)
+            return false;
+        c.placedLayer = layer;
+        return true;
     }
 
     /// <summary>Teleports a body that someone moved; a static or kinematic one is noted so that what it reaches wakes.</summary>
@@ -705,7 +723,15 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             }
         }
         foreach (var arbiter in drop.Distinct())
+        {
+            // A sleeping body held up by the dropped contact must fall now.
+            var (body1, body2) = (arbiter.Body1, arbiter.Body2);
             world.Remove(arbiter);
+            if (body1.MotionType == MotionType.Dynamic)
+                body1.SetActivationState(true);
+            if (body2.MotionType == MotionType.Dynamic)
+                body2.SetActivationState(true);
+        }
     }
 
     /// <summary>Broad phase: triggers never push, switched-off bodies and layers that ignore each other never meet.</summary>

@@ -280,11 +280,14 @@ internal sealed class RenderSystem : EngineSystem
         changes.Clear();
     }
 
-    /// <summary>Tells the renderer's object; inactive objects hear nothing, as with every other message.</summary>
+    /// <summary>
+    /// Tells the renderer's object; inactive objects hear nothing, as with every other message. A destroyed
+    /// renderer's object still hears that it went out of sight, as when it was switched off.
+    /// </summary>
     private static void Notify(Renderer r, Hooks hook)
     {
         var owner = r.SceneObject;
-        if (r.IsDestroyed || !owner.IsAlive() || !owner.ActiveInHierarchy)
+        if (!owner.IsAlive() || !owner.ActiveInHierarchy)
             return;
         var components = owner.components;
         for (var i = 0; i < components.Count; i++)

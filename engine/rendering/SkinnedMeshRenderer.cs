@@ -129,6 +129,14 @@ public sealed class SkinnedMeshRenderer : Renderer
         return true;
     }
 
+    /// <summary>The blended copy is this renderer's alone: free it now rather than at the next reset.</summary>
+    protected override void OnDestroy()
+    {
+        Gpu?.Dispose();
+        Gpu = null;
+        GpuSource = default;
+    }
+
     private void CheckIndex(int index)
     {
         var mesh = sharedMesh ?? throw new InvalidOperationException($"{this} has no mesh, so no blend shapes");

@@ -207,4 +207,44 @@ public class ContactEventTests : IDisposable
         world.Host.StepSeconds(0.5f);
         Assert.True(ball.Position.Y < 0f, "the ball fell through a floor on an ignored layer");
     }
+
+    [Fact]
+    public void A_resting_ball_moved_to_a_layer_that_ignores_the_floor_falls_through()
+    {
+        Course.Row(5);
+        var ball = Course.Ball(new Vector3(0f, 1f, 0f));
+        ball.SceneObject.Layer = 8;
+        Physics.IgnoreLayerCollision(9, 12);
+        world.Host.StepSeconds(1f);
+        Assert.True(ball.Position.Y > 0.9f);
+        ball.SceneObject.Layer = 12;
+        world.Host.StepSeconds(1f);
+        Assert.True(ball.Position.Y < 0f, $"the ball stayed on an ignored floor at {ball.Position}");
+    }
+
+    [Fact]
+    public void A_body_removed_inside_a_trigger_ends_the_overlap()
+    {
+        var zoneLog = Trigger("Zone", Vector3.Zero).AddComponent<ContactLog>();
+        var ball = Course.Ball(Vector3.Zero);
+        ball.UseGravity = false;
+        world.Host.Step(3);
+        SceneObject.Destroy(ball);
+        world.Host.Step(3);
+        Assert.Equal(["TriggerEnter PlayerSphere", "TriggerExit PlayerSphere"], zoneLog.Events.Where(e => !e.Contains("Stay")));
+    }
+
+    [Fact]
+    public void A_collider_switched_off_and_on_in_one_frame_exits_before_it_enters_again()
+    {
+        var zoneLog = Trigger("Zone", Vector3.Zero).AddComponent<ContactLog>();
+        var ball = Course.Ball(Vector3.Zero);
+        ball.UseGravity = false;
+        world.Host.Step(3);
+        var collider = ball.GetComponent<SphereCollider>()!;
+        collider.Enabled = false;
+        collider.Enabled = true;
+        world.Host.Step(3);
+        Assert.Equal(["TriggerEnter PlayerSphere", "TriggerExit PlayerSphere", "TriggerEnter PlayerSphere"], zoneLog.Events.Where(e => !e.Contains("Stay")));
+    }
 }

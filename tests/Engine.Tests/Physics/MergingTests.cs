@@ -89,4 +89,17 @@ public class MergingTests : IDisposable
         Assert.Equal(1.5f, hit.Point.Z, 1e-3f);
         Assert.Equal("Cube (2)@0.5", Under(-2f));
     }
+
+    [Fact]
+    public void A_cube_moved_in_the_frame_another_cube_leaves_the_box_is_placed_where_it_moved()
+    {
+        Course.Row(10);
+        world.Host.Step();
+        SceneObject.Find("Level/Cube (8)")!.SetActive(false);
+        SceneObject.Find("Level/Cube (3)")!.Transform.LocalPosition += new Vector3(0f, 1f, 0f);
+        world.Host.Step();
+        Assert.Equal("Cube (3)@1.5", Under(-3f));
+        Assert.False(Physics.Raycast(new Vector3(-3f, 0.9f, 0f), -Vector3.UnitY, 10f));
+        Assert.Equal("Cube (2)@0.5", Under(-2f));
+    }
 }

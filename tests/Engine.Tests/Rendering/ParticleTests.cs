@@ -64,6 +64,21 @@ public class ParticleTests : IDisposable
     }
 
     [Fact]
+    public void A_cycle_shorter_than_a_frame_fires_its_bursts_every_cycle_and_keeps_its_time_inside_the_cycle()
+    {
+        var ps = System(p =>
+        {
+            p.Duration = 0.008f;
+            p.StartLifetime = 10f;
+            p.Emission.Bursts.Add(new ParticleBurst(0f, 1));
+        });
+        world.Host.StepSeconds(0.8f);
+        // 0.8 s of 8 ms cycles: a hundred begun, give or take the rounding of the last one.
+        Assert.InRange(ps.ParticleCount, 100, 101);
+        Assert.InRange(ps.Time, 0f, ps.Duration);
+    }
+
+    [Fact]
     public void Stopping_ends_emission_and_stop_and_clear_also_removes_what_is_out()
     {
         var ps = System(p => { p.StartLifetime = 10f; p.Emission.RateOverTime = 100f; });

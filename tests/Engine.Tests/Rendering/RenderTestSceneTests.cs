@@ -166,4 +166,49 @@ public class RenderTestSceneTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>Destroys the ball after it has been drawn and notes whether its blended GPU copy outlived it.</summary>
+    private sealed class BallDestroyer : Behaviour
+    {
+        private SkinnedMeshRenderer? ball;
+        private int frames;
+
+        public bool DrawnBefore { get; private set; }
+
+        public bool? LiveAfter { get; private set; }
+
+        protected override void Update()
+        {
+            frames++;
+            if (frames == 3)
+            {
+                ball = SceneObject.Find("Ball")!.GetComponent<SkinnedMeshRenderer>()!;
+                DrawnBefore = ball.Gpu is { IsCurrent: true };
+                SceneObject.Destroy(ball.SceneObject);
+            }
+            else if (frames == 5)
+            {
+                LiveAfter = ball!.Gpu is { IsCurrent: true };
+            }
+        }
+    }
+
+    [WindowFact]
+    public void A_destroyed_blended_renderer_frees_its_GPU_copy_at_once()
+    {
+        var folder = Directory.CreateTempSubdirectory("tumblewise-render-").FullName;
+        try
+        {
+            BallDestroyer? destroyer = null;
+            var code = WindowHost.Run(new HostOptions { Scene = SceneName, Frames = 8, DataDir = Path.Combine(folder, "data") }, () =>
+                Scenes.SceneLoaded += _ => destroyer = new SceneObject("destroyer").AddComponent<BallDestroyer>());
+            Assert.Equal(0, code);
+            Assert.True(destroyer!.DrawnBefore);
+            Assert.False(destroyer.LiveAfter);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -110,6 +110,23 @@ public class VisibilityTests : IDisposable
     }
 
     [Fact]
+    public void Destroying_a_visible_renderer_tells_the_rest_of_its_object_it_is_invisible()
+    {
+        CameraAt(new Vector3(0, 0, 10), -Vector3.UnitZ);
+        var cube = Cube("cube", Vector3.Zero);
+        world.Host.Step();
+        SceneObject.Destroy(cube);
+        world.Host.Step(2);
+        Assert.Equal(["visible cube", "invisible cube"], Watcher.Journal);
+
+        var gone = Cube("gone", Vector3.Zero);
+        world.Host.Step();
+        SceneObject.Destroy(gone.SceneObject); // the whole object: nobody is left to hear it
+        world.Host.Step(2);
+        Assert.Equal(["visible cube", "invisible cube", "visible gone"], Watcher.Journal);
+    }
+
+    [Fact]
     public void Off_and_on_within_one_frame_is_no_change()
     {
         CameraAt(new Vector3(0, 0, 10), -Vector3.UnitZ);
