@@ -61,12 +61,20 @@ public sealed class EventSystem : Behaviour
 
     protected override void OnDisable()
     {
-        // Presses and hovers in progress end here, so nothing stays pressed or highlighted.
-        foreach (var data in pointers.Values)
+        // Presses and hovers in progress end here, so nothing stays pressed or highlighted. Each field is
+        // cleared before its event, so a dispatch this interrupted does not send it a second time.
+        foreach (var data in pointers.Values.ToArray())
         {
-            UiEvents.Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
+            var press = data.PointerPress;
+            data.PointerPress = data.RawPointerPress = null;
+            data.EligibleForClick = false;
+            UiEvents.Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data));
             if (data.Dragging)
+            {
+                data.Dragging = false;
                 UiEvents.Execute<IEndDragHandler>(data.PointerDrag, h => h.OnEndDrag(data));
+            }
+            data.PointerDrag = null;
             ExitAll(data);
         }
         pointers.Clear();
@@ -85,6 +93,9 @@ public sealed class EventSystem : Behaviour
         lifted.Clear();
         foreach (var t in Input.Touches)
         {
+            // A handler may have switched the event system off; it then dispatches nothing more.
+            if (!IsActiveAndEnabled)
+                return;
             if (t.IsMouse)
                 continue;
             var ended = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
@@ -117,12 +128,16 @@ public sealed class EventSystem : Behaviour
 
         if (pressed)
             Press(data, over);
+        if (!Tracked(data))
+            return;
         EnterAndExit(data, over);
-        if (held && (data.PointerPress is not null || data.PointerDrag is not null))
+        if (held && Tracked(data) && (data.PointerPress is not null || data.PointerDrag is not null))
             Drag(data);
-        if (released)
+        if (released && Tracked(data))
         {
             Release(data, over);
+            if (!Tracked(data))
+                return;
             if (touch)
                 ExitAll(data);
             else
@@ -139,12 +154,17 @@ public sealed class EventSystem : Behaviour
         // A press on anything that is not the selected object (or inside it) clears the selection.
         if (UiEvents.Handler<ISelectHandler>(over) != SelectedObject)
             SetSelectedObject(null);
+        if (!Tracked(data))
+            return;
         EnterAndExit(data, over);
-        var taker = UiEvents.ExecuteHierarchy<IPointerDownHandler>(over, h => h.OnPointerDown(data))
-                    ?? UiEvents.Handler<IPointerClickHandler>(over);
-        data.PointerPress = taker;
+        if (!Tracked(data))
+            return;
+        // The press is recorded before its handler runs, so switching the event system off there releases it.
+        var downTaker = UiEvents.Handler<IPointerDownHandler>(over);
+        data.PointerPress = downTaker ?? UiEvents.Handler<IPointerClickHandler>(over);
         data.RawPointerPress = over;
         data.PointerDrag = UiEvents.Handler<IDragHandler>(over);
+        UiEvents.Execute<IPointerDownHandler>(downTaker, h => h.OnPointerDown(data));
     }
 
     private void Drag(PointerEventData data)
@@ -157,33 +177,44 @@ public sealed class EventSystem : Behaviour
             data.EligibleForClick = false;
             if (data.PointerDrag is null)
                 return;
-            UiEvents.Execute<IBeginDragHandler>(data.PointerDrag, h => h.OnBeginDrag(data));
             data.Dragging = true;
+            UiEvents.Execute<IBeginDragHandler>(data.PointerDrag, h => h.OnBeginDrag(data));
+            if (!Tracked(data))
+                return;
             if (data.PointerPress != data.PointerDrag)
             {
-                UiEvents.Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
+                var press = data.PointerPress;
                 data.PointerPress = null;
                 data.RawPointerPress = null;
+                UiEvents.Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+                if (!Tracked(data))
+                    return;
             }
         }
         if (data.IsPointerMoving())
             UiEvents.Execute<IDragHandler>(data.PointerDrag, h => h.OnDrag(data));
     }
 
-    private static void Release(PointerEventData data, SceneObject? over)
+    private void Release(PointerEventData data, SceneObject? over)
     {
-        UiEvents.Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
-        var clickTaker = UiEvents.Handler<IPointerClickHandler>(over);
-        if (data.PointerPress is not null && data.PointerPress == clickTaker && data.EligibleForClick)
-            UiEvents.Execute<IPointerClickHandler>(data.PointerPress, h => h.OnPointerClick(data));
-        if (data.Dragging)
-            UiEvents.Execute<IEndDragHandler>(data.PointerDrag, h => h.OnEndDrag(data));
-        data.EligibleForClick = false;
+        var press = data.PointerPress;
+        var eligible = data.EligibleForClick;
         data.PointerPress = null;
         data.RawPointerPress = null;
+        data.EligibleForClick = false;
+        UiEvents.Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+        if (Tracked(data) && press is not null && press == UiEvents.Handler<IPointerClickHandler>(over) && eligible)
+            UiEvents.Execute<IPointerClickHandler>(press, h => h.OnPointerClick(data));
+        if (data.Dragging)
+        {
+            data.Dragging = false;
+            UiEvents.Execute<IEndDragHandler>(data.PointerDrag, h => h.OnEndDrag(data));
+        }
         data.PointerDrag = null;
-        data.Dragging = false;
     }
+
+    /// <summary>Whether the pointer is still this event system's: switching it off in a handler drops them all.</summary>
+    private bool Tracked(PointerEventData data) => pointers.TryGetValue(data.PointerId, out var tracked) && tracked == data;
 
     /// <summary>Exit for the objects the pointer left, then enter for those it came over, up to the first they share.</summary>
     private static void EnterAndExit(PointerEventData data, SceneObject? over)

@@ -132,6 +132,56 @@ public sealed class PointerEventTests : IDisposable
         Assert.Empty(clicks);
     }
 
+    [Theory]
+    [InlineData("down")]
+    [InlineData("begin drag")]
+    [InlineData("click")]
+    public void SwitchingTheEventSystemOffInAHandlerEndsThePressAndHoverOnce(string when)
+    {
+        var canvas = world.Canvas();
+        var (button, clicks) = UiWorld.Button("Button", canvas, Vector2.Zero, new Vector2(300, 300));
+        var journal = new List<string>();
+        button.SceneObject.AddComponent<PointerJournal>().Journal = journal;
+        var events = EventSystem.Current!;
+        button.SceneObject.AddComponent<SwitchOff>().When = when;
+        if (when == "click")
+            button.OnClick.AddListener(() => events.Enabled = false);
+        world.Press(Middle, when == "begin drag" ? Middle + new Vector2(40, 0) : null);
+
+        Assert.False(events.Enabled);
+        Assert.Equal(journal.Count(e => e.EndsWith(" enter")), journal.Count(e => e.EndsWith(" exit")));
+        Assert.Equal(journal.Count(e => e.EndsWith(" down")), journal.Count(e => e.EndsWith(" up")));
+        Assert.Equal(journal.Count(e => e.EndsWith(" begin drag")), journal.Count(e => e.EndsWith(" end drag")));
+        Assert.NotEqual(SelectionState.Pressed, button.CurrentSelectionState);
+
+        // Switched on again it starts afresh: a plain click clicks once.
+        button.SceneObject.GetComponent<SwitchOff>()!.When = "";
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(() => clicks.Add("again"));
+        events.Enabled = true;
+        world.Press(Middle);
+        Assert.Equal(1, clicks.Count(c => c == "again"));
+    }
+
+    private sealed class SwitchOff : Behaviour, IPointerDownHandler, IBeginDragHandler, IDragHandler
+    {
+        public string When { get; set; } = "";
+
+        public void OnPointerDown(PointerEventData eventData) => Off(eventData, "down");
+
+        public void OnBeginDrag(PointerEventData eventData) => Off(eventData, "begin drag");
+
+        public void OnDrag(PointerEventData eventData)
+        {
+        }
+
+        private void Off(PointerEventData eventData, string now)
+        {
+            if (When == now)
+                eventData.EventSystem!.Enabled = false;
+        }
+    }
+
     [Fact]
     public void EnterExitAndDragReachTheirHandlersInOrder()
     {
