@@ -68,11 +68,11 @@ public sealed class EventSystem : Behaviour
             var press = data.PointerPress;
             data.PointerPress = data.RawPointerPress = null;
             data.EligibleForClick = false;
-            UiEvents.Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+            UiEvents.Execute<IPointerUpHandler, PointerEventData>(press, data, static (h, d) => h.OnPointerUp(d));
             if (data.Dragging)
             {
                 data.Dragging = false;
-                UiEvents.Execute<IEndDragHandler>(data.PointerDrag, h => h.OnEndDrag(data));
+                UiEvents.Execute<IEndDragHandler, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnEndDrag(d));
             }
             data.PointerDrag = null;
             ExitAll(data);
@@ -91,8 +91,10 @@ public sealed class EventSystem : Behaviour
             Process(mouse, Input.MousePosition, Input.GetMouseButtonDown(0), Input.GetMouseButton(0) || Input.GetMouseButtonUp(0), Input.GetMouseButtonUp(0), touch: false);
         }
         lifted.Clear();
-        foreach (var t in Input.Touches)
+        var touches = Input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             // A handler may have switched the event system off; it then dispatches nothing more.
             if (!IsActiveAndEnabled)
                 return;
@@ -164,7 +166,7 @@ public sealed class EventSystem : Behaviour
         data.PointerPress = downTaker ?? UiEvents.Handler<IPointerClickHandler>(over);
         data.RawPointerPress = over;
         data.PointerDrag = UiEvents.Handler<IDragHandler>(over);
-        UiEvents.Execute<IPointerDownHandler>(downTaker, h => h.OnPointerDown(data));
+        UiEvents.Execute<IPointerDownHandler, PointerEventData>(downTaker, data, static (h, d) => h.OnPointerDown(d));
     }
 
     private void Drag(PointerEventData data)
@@ -178,7 +180,7 @@ public sealed class EventSystem : Behaviour
             if (data.PointerDrag is null)
                 return;
             data.Dragging = true;
-            UiEvents.Execute<IBeginDragHandler>(data.PointerDrag, h => h.OnBeginDrag(data));
+            UiEvents.Execute<IBeginDragHandler, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnBeginDrag(d));
             if (!Tracked(data))
                 return;
             if (data.PointerPress != data.PointerDrag)
@@ -186,13 +188,13 @@ public sealed class EventSystem : Behaviour
                 var press = data.PointerPress;
                 data.PointerPress = null;
                 data.RawPointerPress = null;
-                UiEvents.Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+                UiEvents.Execute<IPointerUpHandler, PointerEventData>(press, data, static (h, d) => h.OnPointerUp(d));
                 if (!Tracked(data))
                     return;
             }
         }
         if (data.IsPointerMoving())
-            UiEvents.Execute<IDragHandler>(data.PointerDrag, h => h.OnDrag(data));
+            UiEvents.Execute<IDragHandler, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnDrag(d));
     }
 
     private void Release(PointerEventData data, SceneObject? over)
@@ -202,13 +204,13 @@ public sealed class EventSystem : Behaviour
         data.PointerPress = null;
         data.RawPointerPress = null;
         data.EligibleForClick = false;
-        UiEvents.Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+        UiEvents.Execute<IPointerUpHandler, PointerEventData>(press, data, static (h, d) => h.OnPointerUp(d));
         if (Tracked(data) && press is not null && press == UiEvents.Handler<IPointerClickHandler>(over) && eligible)
-            UiEvents.Execute<IPointerClickHandler>(press, h => h.OnPointerClick(data));
+            UiEvents.Execute<IPointerClickHandler, PointerEventData>(press, data, static (h, d) => h.OnPointerClick(d));
         if (data.Dragging)
         {
             data.Dragging = false;
-            UiEvents.Execute<IEndDragHandler>(data.PointerDrag, h => h.OnEndDrag(data));
+            UiEvents.Execute<IEndDragHandler, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnEndDrag(d));
         }
         data.PointerDrag = null;
     }
@@ -230,7 +232,7 @@ public sealed class EventSystem : Behaviour
         var common = CommonRoot(data.PointerEnter, over);
         for (var t = data.PointerEnter?.Transform; t is not null && t.SceneObject != common; t = t.Parent)
         {
-            UiEvents.Execute<IPointerExitHandler>(t.SceneObject, h => h.OnPointerExit(data));
+            UiEvents.Execute<IPointerExitHandler, PointerEventData>(t.SceneObject, data, static (h, d) => h.OnPointerExit(d));
             data.hovered.Remove(t.SceneObject);
         }
         data.PointerEnter = over;
@@ -238,7 +240,7 @@ public sealed class EventSystem : Behaviour
         for (var t = over.Transform; t is not null && t.SceneObject != common; t = t.Parent)
             entered.Add(t.SceneObject);
         foreach (var o in entered)
-            UiEvents.Execute<IPointerEnterHandler>(o, h => h.OnPointerEnter(data));
+            UiEvents.Execute<IPointerEnterHandler, PointerEventData>(o, data, static (h, d) => h.OnPointerEnter(d));
         data.hovered.InsertRange(0, entered);
     }
 
@@ -246,7 +248,7 @@ public sealed class EventSystem : Behaviour
     private static void ExitAll(PointerEventData data)
     {
         foreach (var o in data.hovered.ToArray())
-            UiEvents.Execute<IPointerExitHandler>(o, h => h.OnPointerExit(data));
+            UiEvents.Execute<IPointerExitHandler, PointerEventData>(o, data, static (h, d) => h.OnPointerExit(d));
         data.hovered.Clear();
         data.PointerEnter = null;
     }
