@@ -186,8 +186,10 @@ public sealed class PointerEventTests : IDisposable
     public void FramesWithAPointerRestingOrHeldOnAButtonMakeNoGarbage()
     {
         var canvas = world.Canvas();
+        var window = UiWorld.Rect("Window", canvas, Vector2.Zero, new Vector2(600, 400));
+        window.SceneObject.AddComponent<RectMask>();
         for (var i = 0; i < 10; i++)
-            UiWorld.Button($"Button{i}", canvas, new Vector2(i * 20, 0), new Vector2(100, 100));
+            UiWorld.Button($"Button{i}", window, new Vector2(i * 20, 0), new Vector2(100, 100));
         var ui = Runtime.GetSystem<UiSystem>();
         var drawn = new List<UiDrawItem>();
 
