@@ -101,7 +101,11 @@ public sealed class EventSystem : Behaviour
             if (t.IsMouse)
                 continue;
             var ended = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
-            Process(Pointer(t.FingerId), t.Position, t.Phase == TouchPhase.Began, held: true, ended, touch: true);
+            // A cancelled touch (the system took the finger) ends its press without clicking.
+            var data = Pointer(t.FingerId);
+            if (t.Phase == TouchPhase.Canceled)
+                data.EligibleForClick = false;
+            Process(data, t.Position, t.Phase == TouchPhase.Began, held: true, ended, touch: true);
             if (ended)
                 lifted.Add(t.FingerId);
         }

@@ -122,6 +122,20 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
+    public void ACancelledTouchReleasesTheButtonWithoutClicking()
+    {
+        var canvas = world.Canvas();
+        var (button, clicks) = UiWorld.Button("Button", canvas, Vector2.Zero, new Vector2(200, 200));
+        world.Input.TouchDown(2, Middle);
+        world.Host.Step();
+        Assert.Equal(SelectionState.Pressed, button.CurrentSelectionState);
+        world.Input.TouchCancel(2, Middle);
+        world.Host.Step(2);
+        Assert.Empty(clicks);
+        Assert.NotEqual(SelectionState.Pressed, button.CurrentSelectionState);
+    }
+
+    [Fact]
     public void ADisabledEventSystemDispatchesNothing()
     {
         var canvas = world.Canvas();
