@@ -23,6 +23,7 @@ internal sealed class InputSystem : EngineSystem
     private readonly HashSet<KeyCode> keysHeld = new();
     private readonly HashSet<KeyCode> keysUp = new();
     private readonly List<KeyCode> keysDown = new();
+    private readonly HashSet<long> waiting = new();
     private RaylibInput? window;
 
     public override int Order => -1000;
@@ -78,8 +79,17 @@ internal sealed class InputSystem : EngineSystem
             frameEvents.AddRange(injected);
             injected.Clear();
         }
+        waiting.Clear();
         foreach (var e in frameEvents)
-            Apply(e);
+        {
+            // Once one event of a finger, key or the mouse waits, its later ones wait behind it, or they would
+            // apply out of order (a second tap's release lost, the finger held for good).
+            var device = Device(e);
+            if (waiting.Contains(device))
+                carried.Add(e);
+            else if (!Apply(e))
+                waiting.Add(device);
+        }
 
         touches.Clear();
         foreach (var p in pointers)
@@ -100,7 +110,22 @@ internal sealed class InputSystem : EngineSystem
         touches.Clear();
     }
 
-    private void Apply(InputEvent e)
+    private static long Device(InputEvent e) => e.Kind switch
+    {
+        InputEventKind.MouseMove or InputEventKind.MouseDown or InputEventKind.MouseUp => long.MinValue,
+        InputEventKind.KeyDown or InputEventKind.KeyUp => (1L << 32) + (int)e.Key,
+        _ => e.Id,
+    };
+
+    /// <summary>Applies one event; false when it was carried to the next frame instead.</summary>
+    private bool Apply(InputEvent e)
+    {
+        var before = carried.Count;
+        ApplyNow(e);
+        return carried.Count == before;
+    }
+
+    private void ApplyNow(InputEvent e)
     {
         switch (e.Kind)
         {

@@ -61,12 +61,20 @@ public sealed class EventSystem : Behaviour
 
     protected override void OnDisable()
     {
-        // Presses and hovers in progress end here, so nothing stays pressed or highlighted.
-        foreach (var data in pointers.Values)
+        // Presses and hovers in progress end here, so nothing stays pressed or highlighted. Each field is
+        // cleared before its event, so a dispatch this interrupted does not send it a second time.
+        foreach (var data in pointers.Values.ToArray())
         {
-            UiEvents.Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
+            var press = data.PointerPress;
+            data.PointerPress = data.RawPointerPress = null;
+            data.EligibleForClick = false;
+            UiEvents.Execute<IPointerUpHandler, PointerEventData>(press, data, static (h, d) => h.OnPointerUp(d));
             if (data.Dragging)
-                UiEvents.Execute<IEndDragHandler>(data.PointerDrag, h => h.OnEndDrag(data));
+            {
+                data.Dragging = false;
+                UiEvents.Execute<IEndDragHandler, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnEndDrag(d));
+            }
+            data.PointerDrag = null;
             ExitAll(data);
         }
         pointers.Clear();
@@ -83,12 +91,21 @@ public sealed class EventSystem : Behaviour
             Process(mouse, Input.MousePosition, Input.GetMouseButtonDown(0), Input.GetMouseButton(0) || Input.GetMouseButtonUp(0), Input.GetMouseButtonUp(0), touch: false);
         }
         lifted.Clear();
-        foreach (var t in Input.Touches)
+        var touches = Input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
+            // A handler may have switched the event system off; it then dispatches nothing more.
+            if (!IsActiveAndEnabled)
+                return;
             if (t.IsMouse)
                 continue;
             var ended = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
-            Process(Pointer(t.FingerId), t.Position, t.Phase == TouchPhase.Began, held: true, ended, touch: true);
+            // A cancelled touch (the system took the finger) ends its press without clicking.
+            var data = Pointer(t.FingerId);
+            if (t.Phase == TouchPhase.Canceled)
+                data.EligibleForClick = false;
+            Process(data, t.Position, t.Phase == TouchPhase.Began, held: true, ended, touch: true);
             if (ended)
                 lifted.Add(t.FingerId);
         }
@@ -117,12 +134,16 @@ public sealed class EventSystem : Behaviour
 
         if (pressed)
             Press(data, over);
+        if (!Tracked(data))
+            return;
         EnterAndExit(data, over);
-        if (held && (data.PointerPress is not null || data.PointerDrag is not null))
+        if (held && Tracked(data) && (data.PointerPress is not null || data.PointerDrag is not null))
             Drag(data);
-        if (released)
+        if (released && Tracked(data))
         {
             Release(data, over);
+            if (!Tracked(data))
+                return;
             if (touch)
                 ExitAll(data);
             else
@@ -139,12 +160,17 @@ public sealed class EventSystem : Behaviour
         // A press on anything that is not the selected object (or inside it) clears the selection.
         if (UiEvents.Handler<ISelectHandler>(over) != SelectedObject)
             SetSelectedObject(null);
+        if (!Tracked(data))
+            return;
         EnterAndExit(data, over);
-        var taker = UiEvents.ExecuteHierarchy<IPointerDownHandler>(over, h => h.OnPointerDown(data))
-                    ?? UiEvents.Handler<IPointerClickHandler>(over);
-        data.PointerPress = taker;
+        if (!Tracked(data))
+            return;
+        // The press is recorded before its handler runs, so switching the event system off there releases it.
+        var downTaker = UiEvents.Handler<IPointerDownHandler>(over);
+        data.PointerPress = downTaker ?? UiEvents.Handler<IPointerClickHandler>(over);
         data.RawPointerPress = over;
         data.PointerDrag = UiEvents.Handler<IDragHandler>(over);
+        UiEvents.Execute<IPointerDownHandler, PointerEventData>(downTaker, data, static (h, d) => h.OnPointerDown(d));
     }
 
     private void Drag(PointerEventData data)
@@ -157,33 +183,44 @@ public sealed class EventSystem : Behaviour
             data.EligibleForClick = false;
             if (data.PointerDrag is null)
                 return;
-            UiEvents.Execute<IBeginDragHandler>(data.PointerDrag, h => h.OnBeginDrag(data));
             data.Dragging = true;
+            UiEvents.Execute<IBeginDragHandler, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnBeginDrag(d));
+            if (!Tracked(data))
+                return;
             if (data.PointerPress != data.PointerDrag)
             {
-                UiEvents.Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
+                var press = data.PointerPress;
                 data.PointerPress = null;
                 data.RawPointerPress = null;
+                UiEvents.Execute<IPointerUpHandler, PointerEventData>(press, data, static (h, d) => h.OnPointerUp(d));
+                if (!Tracked(data))
+                    return;
             }
         }
         if (data.IsPointerMoving())
-            UiEvents.Execute<IDragHandler>(data.PointerDrag, h => h.OnDrag(data));
+            UiEvents.Execute<IDragHandler, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnDrag(d));
     }
 
-    private static void Release(PointerEventData data, SceneObject? over)
+    private void Release(PointerEventData data, SceneObject? over)
     {
-        UiEvents.Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
-        var clickTaker = UiEvents.Handler<IPointerClickHandler>(over);
-        if (data.PointerPress is not null && data.PointerPress == clickTaker && data.EligibleForClick)
-            UiEvents.Execute<IPointerClickHandler>(data.PointerPress, h => h.OnPointerClick(data));
-        if (data.Dragging)
-            UiEvents.Execute<IEndDragHandler>(data.PointerDrag, h => h.OnEndDrag(data));
-        data.EligibleForClick = false;
+        var press = data.PointerPress;
+        var eligible = data.EligibleForClick;
         data.PointerPress = null;
         data.RawPointerPress = null;
+        data.EligibleForClick = false;
+        UiEvents.Execute<IPointerUpHandler, PointerEventData>(press, data, static (h, d) => h.OnPointerUp(d));
+        if (Tracked(data) && press is not null && press == UiEvents.Handler<IPointerClickHandler>(over) && eligible)
+            UiEvents.Execute<IPointerClickHandler, PointerEventData>(press, data, static (h, d) => h.OnPointerClick(d));
+        if (data.Dragging)
+        {
+            data.Dragging = false;
+            UiEvents.Execute<IEndDragHandler, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnEndDrag(d));
+        }
         data.PointerDrag = null;
-        data.Dragging = false;
     }
+
+    /// <summary>Whether the pointer is still this event system's: switching it off in a handler drops them all.</summary>
+    private bool Tracked(PointerEventData data) => pointers.TryGetValue(data.PointerId, out var tracked) && tracked == data;
 
     /// <summary>Exit for the objects the pointer left, then enter for those it came over, up to the first they share.</summary>
     private static void EnterAndExit(PointerEventData data, SceneObject? over)
@@ -199,7 +236,7 @@ public sealed class EventSystem : Behaviour
         var common = CommonRoot(data.PointerEnter, over);
         for (var t = data.PointerEnter?.Transform; t is not null && t.SceneObject != common; t = t.Parent)
         {
-            UiEvents.Execute<IPointerExitHandler>(t.SceneObject, h => h.OnPointerExit(data));
+            UiEvents.Execute<IPointerExitHandler, PointerEventData>(t.SceneObject, data, static (h, d) => h.OnPointerExit(d));
             data.hovered.Remove(t.SceneObject);
         }
         data.PointerEnter = over;
@@ -207,7 +244,7 @@ public sealed class EventSystem : Behaviour
         for (var t = over.Transform; t is not null && t.SceneObject != common; t = t.Parent)
             entered.Add(t.SceneObject);
         foreach (var o in entered)
-            UiEvents.Execute<IPointerEnterHandler>(o, h => h.OnPointerEnter(data));
+            UiEvents.Execute<IPointerEnterHandler, PointerEventData>(o, data, static (h, d) => h.OnPointerEnter(d));
         data.hovered.InsertRange(0, entered);
     }
 
@@ -215,7 +252,7 @@ public sealed class EventSystem : Behaviour
     private static void ExitAll(PointerEventData data)
     {
         foreach (var o in data.hovered.ToArray())
-            UiEvents.Execute<IPointerExitHandler>(o, h => h.OnPointerExit(data));
+            UiEvents.Execute<IPointerExitHandler, PointerEventData>(o, data, static (h, d) => h.OnPointerExit(d));
         data.hovered.Clear();
         data.PointerEnter = null;
     }

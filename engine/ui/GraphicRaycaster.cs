@@ -36,7 +36,8 @@ public sealed class GraphicRaycaster : Behaviour
                 ScreenPosition = point,
             });
         }
-        results.Sort(first, results.Count - first, Comparer<RaycastResult>.Create(RaycastResult.TopFirst));
+        // Sorting the span with the method itself: a comparer would be wrapped in a new delegate on every sort.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results)[first..].Sort(RaycastResult.TopFirst);
     }
 
     protected override void OnEnable() => Runtime.GetSystem<UiSystem>().Register(this);

@@ -212,8 +212,8 @@ public sealed class Label : Graphic
             return;
         }
         // The largest size, in steps of 0.01, at which the text fits; the minimum when even that does not.
-        var low = (int)MathF.Ceiling(MathF.Min(fontSizeMin, fontSizeMax) * 100f);
-        var high = (int)MathF.Floor(MathF.Max(fontSizeMin, fontSizeMax) * 100f);
+        var low = Hundredths(MathF.Min(fontSizeMin, fontSizeMax), up: true);
+        var high = Hundredths(MathF.Max(fontSizeMin, fontSizeMax), up: false);
         var best = low;
         while (low <= high)
         {
@@ -231,5 +231,15 @@ public sealed class Label : Graphic
         }
         result = best / 100f;
         layout.Build(chars, fontFace, result, size.X, wrap);
+    }
+
+    /// <summary>A size in whole hundredths; float error (36.6 × 100 = 3659.9998) must not push the ends of the range a step inward.</summary>
+    private static int Hundredths(float size, bool up)
+    {
+        var steps = size * 100f;
+        var nearest = MathF.Round(steps);
+        if (MathF.Abs(steps - nearest) < 1e-2f)
+            return (int)nearest;
+        return (int)(up ? MathF.Ceiling(steps) : MathF.Floor(steps));
     }
 }

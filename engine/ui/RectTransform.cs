@@ -80,8 +80,15 @@ public class RectTransform : Transform
     /// <summary>The screen-space bounds of the world corners: the rectangle as drawn, for an unrotated element.</summary>
     public Rect ScreenBounds()
     {
-        var corners = new Vector3[4];
-        GetWorldCorners(corners);
+        // On the stack: masks ask for their bounds in every frame's walks.
+        var toWorld = LocalToWorld;
+        Span<Vector3> corners =
+        [
+            Vector3.Transform(new Vector3(rect.XMin, rect.YMin, 0f), toWorld),
+            Vector3.Transform(new Vector3(rect.XMin, rect.YMax, 0f), toWorld),
+            Vector3.Transform(new Vector3(rect.XMax, rect.YMax, 0f), toWorld),
+            Vector3.Transform(new Vector3(rect.XMax, rect.YMin, 0f), toWorld),
+        ];
         float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
         foreach (var c in corners)
         {

@@ -93,7 +93,7 @@ internal static class RichText
             var percent = value.EndsWith("%");
             if (percent)
                 value = value[..^1];
-            if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var number) || number < 0f)
+            if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var number) || !float.IsFinite(number) || number < 0f)
                 return false;
             var (absolute, relative) = sizes[^1];
             sizes.Add(percent ? (absolute * number / 100f, relative * number / 100f) : (number, 0f));

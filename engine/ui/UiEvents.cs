@@ -3,7 +3,11 @@ namespace Engine;
 /// <summary>Finds and calls the handlers of pointer and selection events: enabled components on active objects, each call guarded.</summary>
 internal static class UiEvents
 {
-    public static bool Execute<T>(SceneObject? target, Action<T> call) where T : class
+    public static bool Execute<T>(SceneObject? target, Action<T> call) where T : class =>
+        Execute<T, Action<T>>(target, call, static (handler, c) => c(handler));
+
+    /// <summary>With the argument passed through, so a static lambda serves and no closure is made per event.</summary>
+    public static bool Execute<T, TArg>(SceneObject? target, TArg arg, Action<T, TArg> call) where T : class
     {
         if (!target.IsAlive() || !target.ActiveInHierarchy)
             return false;
@@ -15,7 +19,7 @@ internal static class UiEvents
             handled = true;
             try
             {
-                call(handler);
+                call(handler, arg);
             }
             catch (Exception e)
             {
@@ -35,15 +39,6 @@ internal static class UiEvents
                     return t.SceneObject;
         }
         return null;
-    }
-
-    /// <summary>Calls T on the first object at or above <paramref name="start"/> that handles it; returns that object.</summary>
-    public static SceneObject? ExecuteHierarchy<T>(SceneObject? start, Action<T> call) where T : class
-    {
-        var handler = Handler<T>(start);
-        if (handler is not null)
-            Execute(handler, call);
-        return handler;
     }
 
     private static bool Accepts(Component component) =>

@@ -184,11 +184,14 @@ internal sealed class UiSystem : EngineSystem, IOverlayDrawer
             canvas = own;
         }
         clip = Clip(t, clip);
-        foreach (var component in o.Components)
-            if (component is Graphic { IsActiveAndEnabled: true } g)
+        // Indexed: a foreach over the read-only lists would box an enumerator per object, every frame.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { IsActiveAndEnabled: true } g)
                 into.Add(new UiDrawItem(g, clip, sortingOrder, canvasOrder, depth++, canvas));
-        foreach (var child in t.Children)
-            Visit(child, clip, canvas, sortingOrder, canvasOrder, into, ref depth);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i], clip, canvas, sortingOrder, canvasOrder, into, ref depth);
     }
 
     private static Rect? Clip(Transform t, Rect? clip)

@@ -51,6 +51,56 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void TwoTapsOfOneFingerInOneFrameComeOutInOrderAndLeaveItLifted()
+    {
+        host.Input.TouchDown(0, new Vector2(5, 5));
+        host.Input.TouchUp(0, new Vector2(5, 5));
+        host.Input.TouchDown(0, new Vector2(50, 50));
+        host.Input.TouchUp(0, new Vector2(50, 50));
+        Assert.Equal([(0, TouchPhase.Began, new Vector2(5, 5))], Frame());
+        Assert.Equal([(0, TouchPhase.Ended, new Vector2(5, 5))], Frame());
+        Assert.Equal([(0, TouchPhase.Began, new Vector2(50, 50))], Frame());
+        Assert.Equal([(0, TouchPhase.Ended, new Vector2(50, 50))], Frame());
+        Assert.Empty(Frame());
+    }
+
+    [Fact]
+    public void TwoClicksInOneFrameEachPressWhereTheyWereAimed()
+    {
+        host.Input.Click(new Vector2(10, 10));
+        host.Input.Click(new Vector2(90, 90));
+        var downs = new List<Vector2>();
+        var ups = 0;
+        for (var i = 0; i < 6; i++)
+        {
+            host.Step();
+            if (Engine.Input.GetMouseButtonDown(0))
+                downs.Add(Engine.Input.MousePosition);
+            if (Engine.Input.GetMouseButtonUp(0))
+                ups++;
+        }
+        Assert.Equal([new Vector2(10, 10), new Vector2(90, 90)], downs);
+        Assert.Equal(2, ups);
+        Assert.False(Engine.Input.GetMouseButton(0));
+    }
+
+    [Fact]
+    public void AKeyPressedTwiceInOneFrameGoesDownTwice()
+    {
+        host.Input.PressKey(KeyCode.Space);
+        host.Input.PressKey(KeyCode.Space);
+        var downs = 0;
+        for (var i = 0; i < 6; i++)
+        {
+            host.Step();
+            if (Engine.Input.GetKeyDown(KeyCode.Space))
+                downs++;
+        }
+        Assert.Equal(2, downs);
+        Assert.False(Engine.Input.GetKey(KeyCode.Space));
+    }
+
+    [Fact]
     public void TwoFingersAreListedInTheOrderTheyTouched()
     {
         host.Input.TouchDown(7, new Vector2(1, 1));

@@ -75,6 +75,18 @@ public sealed class LabelTests : IDisposable
         Assert.Equal(12f, label.FontSizeResult);
     }
 
+    [Theory]
+    [InlineData(12f, 36.6f, false)]
+    [InlineData(10.1f, 40f, true)]
+    public void AutoSizeReachesTheEndsOfARangeGivenInFractions(float min, float max, bool tooLong)
+    {
+        var label = Label(tooLong ? string.Concat(Enumerable.Repeat("word ", 2000)) : "Ok", new Vector2(500, 500));
+        label.EnableAutoSizing = true;
+        label.FontSizeMin = min;
+        label.FontSizeMax = max;
+        Assert.Equal(tooLong ? min : max, label.FontSizeResult);
+    }
+
     [Fact]
     public void AutoSizeFollowsTheRectangle()
     {
@@ -153,6 +165,17 @@ public sealed class LabelTests : IDisposable
         label.RichText = true;
         label.Text = "<size=abc>a";
         Assert.Equal(11, label.PlacedGlyphs().Count());
+    }
+
+    [Theory]
+    [InlineData("<size=NaN>a")]
+    [InlineData("<size=Infinity>a")]
+    [InlineData("<size=1e39>a")]
+    public void SizeTagsThatAreNotANumberOfUnitsShowAsText(string text)
+    {
+        var label = Label(text, new Vector2(2000, 200));
+        Assert.Equal(text.Length, label.PlacedGlyphs().Count());
+        Assert.True(float.IsFinite(label.PreferredWidth) && float.IsFinite(label.PreferredHeight));
     }
 
     [Fact]

@@ -122,6 +122,20 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
+    public void ACancelledTouchReleasesTheButtonWithoutClicking()
+    {
+        var canvas = world.Canvas();
+        var (button, clicks) = UiWorld.Button("Button", canvas, Vector2.Zero, new Vector2(200, 200));
+        world.Input.TouchDown(2, Middle);
+        world.Host.Step();
+        Assert.Equal(SelectionState.Pressed, button.CurrentSelectionState);
+        world.Input.TouchCancel(2, Middle);
+        world.Host.Step(2);
+        Assert.Empty(clicks);
+        Assert.NotEqual(SelectionState.Pressed, button.CurrentSelectionState);
+    }
+
+    [Fact]
     public void ADisabledEventSystemDispatchesNothing()
     {
         var canvas = world.Canvas();
@@ -130,6 +144,92 @@ public sealed class PointerEventTests : IDisposable
         Assert.Null(EventSystem.Current);
         world.Press(Middle);
         Assert.Empty(clicks);
+    }
+
+    [Theory]
+    [InlineData("down")]
+    [InlineData("begin drag")]
+    [InlineData("click")]
+    public void SwitchingTheEventSystemOffInAHandlerEndsThePressAndHoverOnce(string when)
+    {
+        var canvas = world.Canvas();
+        var (button, clicks) = UiWorld.Button("Button", canvas, Vector2.Zero, new Vector2(300, 300));
+        var journal = new List<string>();
+        button.SceneObject.AddComponent<PointerJournal>().Journal = journal;
+        var events = EventSystem.Current!;
+        button.SceneObject.AddComponent<SwitchOff>().When = when;
+        if (when == "click")
+            button.OnClick.AddListener(() => events.Enabled = false);
+        world.Press(Middle, when == "begin drag" ? Middle + new Vector2(40, 0) : null);
+
+        Assert.False(events.Enabled);
+        Assert.Equal(journal.Count(e => e.EndsWith(" enter")), journal.Count(e => e.EndsWith(" exit")));
+        Assert.Equal(journal.Count(e => e.EndsWith(" down")), journal.Count(e => e.EndsWith(" up")));
+        Assert.Equal(journal.Count(e => e.EndsWith(" begin drag")), journal.Count(e => e.EndsWith(" end drag")));
+        Assert.NotEqual(SelectionState.Pressed, button.CurrentSelectionState);
+
+        // Switched on again it starts afresh: a plain click clicks once.
+        button.SceneObject.GetComponent<SwitchOff>()!.When = "";
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(() => clicks.Add("again"));
+        events.Enabled = true;
+        world.Press(Middle);
+        Assert.Equal(1, clicks.Count(c => c == "again"));
+    }
+
+    private sealed class SwitchOff : Behaviour, IPointerDownHandler, IBeginDragHandler, IDragHandler
+    {
+        public string When { get; set; } = "";
+
+        public void OnPointerDown(PointerEventData eventData) => Off(eventData, "down");
+
+        public void OnBeginDrag(PointerEventData eventData) => Off(eventData, "begin drag");
+
+        public void OnDrag(PointerEventData eventData)
+        {
+        }
+
+        private void Off(PointerEventData eventData, string now)
+        {
+            if (When == now)
+                eventData.EventSystem!.Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void FramesWithAPointerRestingOrHeldOnAButtonMakeNoGarbage()
+    {
+        var canvas = world.Canvas();
+        var window = UiWorld.Rect("Window", canvas, Vector2.Zero, new Vector2(600, 400));
+        window.SceneObject.AddComponent<RectMask>();
+        for (var i = 0; i < 10; i++)
+            UiWorld.Button($"Button{i}", window, new Vector2(i * 20, 0), new Vector2(100, 100));
+        var ui = Runtime.GetSystem<UiSystem>();
+        var drawn = new List<UiDrawItem>();
+
+        void Frames(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                world.Host.Step();
+                drawn.Clear();
+                ui.CollectAll(drawn);   // what drawing walks each frame
+            }
+        }
+
+        long Garbage()
+        {
+            Frames(30);   // settles (first calls, fades)
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(30);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        world.Input.MouseMove(Middle);
+        var resting = Garbage();
+        world.Input.MouseDown();
+        var held = Garbage();
+        Assert.Equal((0L, 0L), (resting, held));
     }
 
     [Fact]
