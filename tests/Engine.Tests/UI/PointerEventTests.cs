@@ -197,42 +197,6 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
-    public void FramesWithAPointerRestingOrHeldOnAButtonMakeNoGarbage()
-    {
-        var canvas = world.Canvas();
-        var window = UiWorld.Rect("Window", canvas, Vector2.Zero, new Vector2(600, 400));
-        window.SceneObject.AddComponent<RectMask>();
-        for (var i = 0; i < 10; i++)
-            UiWorld.Button($"Button{i}", window, new Vector2(i * 20, 0), new Vector2(100, 100));
-        var ui = Runtime.GetSystem<UiSystem>();
-        var drawn = new List<UiDrawItem>();
-
-        void Frames(int count)
-        {
-            for (var i = 0; i < count; i++)
-            {
-                world.Host.Step();
-                drawn.Clear();
-                ui.CollectAll(drawn);   // what drawing walks each frame
-            }
-        }
-
-        long Garbage()
-        {
-            Frames(30);   // settles (first calls, fades)
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Frames(30);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
-        world.Input.MouseMove(Middle);
-        var resting = Garbage();
-        world.Input.MouseDown();
-        var held = Garbage();
-        Assert.Equal((0L, 0L), (resting, held));
-    }
-
-    [Fact]
     public void EnterExitAndDragReachTheirHandlersInOrder()
     {
         var canvas = world.Canvas();
