@@ -109,22 +109,13 @@ public sealed class Animator : Behaviour, IAnimated
     /// Switches a layer (-1: the first that has the state) to the state at once, at <paramref name="normalizedTime"/>
     /// cycles; without a time, a state that is already current plays on and another starts from its beginning.
     /// </summary>
-    public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
-    {
-        if (controller is null)
-        {
-            Report("has no controller");
-            return;
-        }
-        CheckLayer(layer);
-        var state = -1;
-        for (var l = Math.Max(layer, 0); l < controller.Layers.Length && state < 0 && (layer < 0 || l == layer); l++)
-            if ((state = controller.Layers[l].Find(stateName)) >= 0)
-                layer = l;
-        PlayAt(layer, state, normalizedTime, stateName);
-    }
+    public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity) =>
+        Play(layer, normalizedTime, stateName, static (l, name) => l.Find(name));
 
-    public void Play(int stateHash, int layer = -1, float normalizedTime = float.NegativeInfinity)
+    public void Play(int stateHash, int layer = -1, float normalizedTime = float.NegativeInfinity) =>
+        Play(layer, normalizedTime, stateHash, static (l, hash) => l.Find(hash));
+
+    private void Play<TKey>(int layer, float normalizedTime, TKey key, Func<ControllerLayer, TKey, int> find)
     {
         if (controller is null)
         {
@@ -134,9 +125,9 @@ public sealed class Animator : Behaviour, IAnimated
         CheckLayer(layer);
         var state = -1;
         for (var l = Math.Max(layer, 0); l < controller.Layers.Length && state < 0 && (layer < 0 || l == layer); l++)
-            if ((state = controller.Layers[l].Find(stateHash)) >= 0)
+            if ((state = find(controller.Layers[l], key)) >= 0)
                 layer = l;
-        PlayAt(layer, state, normalizedTime, "#" + stateHash);
+        PlayAt(layer, state, normalizedTime, key is int hash ? "#" + hash : key!.ToString()!);
     }
 
     private void CheckLayer(int layer)
