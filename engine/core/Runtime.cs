@@ -241,9 +241,11 @@ internal static class Runtime
         if (!root.IsLive || !root.ActiveInHierarchy)
             return;
         RefreshObject(root);
-        var children = root.Transform.children;
-        for (var i = 0; i < children.Count; i++)
-            Activate(children[i].SceneObject);
+        if (root.Transform.children.Count == 0)
+            return;
+        // An Awake may move a child away; its siblings must still wake.
+        foreach (var child in root.Transform.children.ToArray())
+            Activate(child.SceneObject);
     }
 
     public static void RunPendingStarts()
@@ -456,7 +458,6 @@ internal static class Runtime
             old.IsLive = false;
         }
         scenes.Clear();
-        destroyQueue.Clear();
         scenes.Add(scene);
         ActiveScene = scene;
         scene.IsLoaded = true;

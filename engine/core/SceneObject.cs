@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
@@ -95,8 +96,24 @@ public sealed class SceneObject
         if (IsLive)
             Runtime.RefreshObject(this);
         var children = Transform.children;
-        for (var i = 0; i < children.Count; i++)
-            children[i].SceneObject.RefreshActive();
+        var count = children.Count;
+        if (count == 0)
+            return;
+        // A hook may move children while they are walked: walk the ones present now, skipping any that left
+        // (moving refreshed them already).
+        var present = ArrayPool<Transform>.Shared.Rent(count);
+        children.CopyTo(present);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (present[i].Parent == Transform)
+                    present[i].SceneObject.RefreshActive();
+        }
+        finally
+        {
+            Array.Clear(present, 0, count);
+            ArrayPool<Transform>.Shared.Return(present);
+        }
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
