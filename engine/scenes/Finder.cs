@@ -9,11 +9,14 @@ internal static class Finder
         {
             var path = nameOrPath.TrimStart('/');
             var slash = path.IndexOf('/');
-            var rootName = path[..slash];
+            var rootName = slash < 0 ? path : path[..slash];
             foreach (var scene in Runtime.OpenScenes())
                 foreach (var root in scene.roots)
                     if (root.Name == rootName && root.ActiveInHierarchy)
                     {
+                        // "/Name" is a root by itself.
+                        if (slash < 0)
+                            return root;
                         var found = root.Transform.Find(path[(slash + 1)..]);
                         if (found is not null && found.SceneObject.ActiveInHierarchy)
                             return found.SceneObject;

@@ -7,7 +7,7 @@ namespace Engine;
 /// <summary>
 /// Copies a live hierarchy: each object's name, tag, layer, flags and placement, and each component's
 /// scene-settable members. References to objects and components inside the copied hierarchy point at
-/// their copies; lists, event lists and [Serializable] records are copied; other references are shared.
+/// their copies; lists, maps, event lists and [Serializable] records are copied; other references are shared.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -165,12 +165,25 @@ internal static class ObjectCloner
                 copy.Add(CopyValue(item, element, map));
             return copy;
         }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var copy = (IDictionary)Activator.CreateInstance(type)!;
+            var element = type.GetGenericArguments()[1];
+            foreach (DictionaryEntry entry in (IDictionary)value)
+                copy[entry.Key] = CopyValue(entry.Value, element, map);
+            return copy;
+        }
         if (IsRecord(type))
         {
             var copy = Activator.CreateInstance(type)!;
             foreach (var member in SceneMember.For(type).Values)
-                if (!member.ReadOnly)
-                    member.Set(copy, CopyValue(member.Get(value), member.Type, map));
+            {
+                var copied = CopyValue(member.Get(value), member.Type, map);
+                if (member.ReadOnly)
+                    FillInPlace(member.Get(copy), copied);
+                else
+                    member.Set(copy, copied);
+            }
             return copy;
         }
         return value;
