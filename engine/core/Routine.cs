@@ -33,6 +33,11 @@ public sealed class Routine
         Finish();
         if (ownsChild)
             child?.Stop();
+        // A routine waiting on this one would otherwise wait for ever.
+        var parent = waitingParent;
+        waitingParent = null;
+        if (parent is not null && !parent.IsDone && parent.child == this)
+            Runtime.Routines.ResumeAfterStoppedChild(parent);
     }
 
     internal void Finish()

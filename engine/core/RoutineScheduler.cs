@@ -29,6 +29,16 @@ internal sealed class RoutineScheduler
         endOfFrame.Clear();
     }
 
+    /// <summary>Goes on with a routine whose awaited routine was stopped, at the next routine pass of the frame.</summary>
+    public void ResumeAfterStoppedChild(Routine parent)
+    {
+        parent.child = null;
+        parent.ownsChild = false;
+        parent.wait = Routine.WaitKind.NextFrame;
+        parent.queuedFrame = Time.FrameCount - 1;
+        frame.Add(parent);
+    }
+
     /// <summary>After updates: routines waiting for a frame, a time or a condition.</summary>
     public void RunFrame() => Run(frame);
 

@@ -123,6 +123,25 @@ public class RoutineTests : IDisposable
         Assert.Equal(5, runner.Ticks);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_routine_waiting_on_one_that_is_stopped_goes_on(bool destroyTheOwner)
+    {
+        var waiter = MakeRunner();
+        var other = new SceneObject("other").AddComponent<Runner>();
+        var awaited = other.StartRoutine(other.Forever());
+        waiter.StartRoutine(waiter.Wait(awaited, "after"));
+        world.Host.Step();
+        if (destroyTheOwner)
+            SceneObject.Destroy(other.SceneObject);
+        else
+            other.StopRoutine(awaited);
+        world.Host.Step(2);
+        Assert.Equal(["after"], waiter.Events);
+        Assert.Empty(waiter.routines ?? []);
+    }
+
     [Fact]
     public void Invoking_a_missing_method_is_logged_not_thrown()
     {
