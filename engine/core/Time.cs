@@ -9,16 +9,27 @@ public static class Time
 {
     private static float timeScale = 1f;
     private static float deltaTime;
+    private static float fixedDeltaTime = 0.02f;
+    private static float maximumDeltaTime = 1f / 3f;
 
     /// <summary>Seconds of scaled time this frame (the fixed step inside a fixed step).</summary>
     public static float DeltaTime => InFixedStep ? FixedDeltaTime : deltaTime;
 
     public static float UnscaledDeltaTime { get; private set; }
 
-    public static float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>Seconds of one physics step; above 0, or a frame would owe fixed steps without end.</summary>
+    public static float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set => fixedDeltaTime = Positive(value, nameof(FixedDeltaTime));
+    }
 
     /// <summary>The longest scaled frame that fixed steps catch up on; slower frames lose the rest.</summary>
-    public static float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public static float MaximumDeltaTime
+    {
+        get => maximumDeltaTime;
+        set => maximumDeltaTime = Positive(value, nameof(MaximumDeltaTime));
+    }
 
     public static float TimeScale
     {
@@ -90,6 +101,9 @@ public static class Time
         }
         return steps;
     }
+
+    private static float Positive(float value, string name) =>
+        value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, "must be a finite number of seconds above 0");
 
     internal static void AdvanceFixed() => FixedTime += FixedDeltaTime;
 }
