@@ -452,8 +452,13 @@ internal static class Runtime
     {
         foreach (var old in scenes.ToArray())
         {
-            foreach (var root in old.roots.ToArray())
-                DestroyNow(root);
+            // Objects made by the old scene's own OnDisable or OnDestroy go with it, not into limbo.
+            while (old.roots.Count > 0)
+            {
+                foreach (var root in old.roots.ToArray())
+                    DestroyNow(root);
+                old.roots.RemoveAll(static r => r.IsDestroyed);
+            }
             old.IsLoaded = false;
             old.IsLive = false;
         }

@@ -30,6 +30,31 @@ public class HookReentryTests : IDisposable
         protected override void OnDestroy() => SceneObject.Destroy(Other);
     }
 
+    private sealed class SpawnOnDestroy : Behaviour
+    {
+        public SceneObject? Spawned;
+
+        protected override void OnDestroy()
+        {
+            Spawned = new SceneObject("ghost");
+            Spawned.AddComponent<Recorder>();
+        }
+    }
+
+    [Fact]
+    public void An_object_made_while_the_old_scene_goes_goes_with_it()
+    {
+        world.WriteScene("next", """{ "objects": [] }""");
+        var spawner = new SceneObject("level").AddComponent<SpawnOnDestroy>();
+        world.Host.Step();
+
+        world.Host.LoadScene("next");
+
+        Assert.False(spawner.Spawned.IsAlive());
+        Assert.Equal(["Awake ghost", "OnEnable ghost", "OnDisable ghost", "OnDestroy ghost"], Recorder.Journal);
+        Assert.Empty(Scenes.FindObjectsOfType<Recorder>(includeInactive: true));
+    }
+
     [Fact]
     public void A_child_that_leaves_its_parent_in_awake_does_not_leave_its_sibling_asleep()
     {
