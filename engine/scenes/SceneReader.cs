@@ -177,7 +177,11 @@ internal sealed class SceneReader
         if (value.ValueKind == JsonValueKind.Object && !type.IsAbstract && !type.IsInterface)
         {
             var record = existing ?? (type.IsValueType ? Activator.CreateInstance(type) : CreateRecord(type, jsonPath));
+            var pending = deferred.Count;
             SetMembers(record!, value, jsonPath);
+            // A reference is filled in after the whole file is read; by then a struct has been copied into its place.
+            if (type.IsValueType && deferred.Count > pending)
+                throw Error(deferred[pending].JsonPath, $"{type.Name} is a struct: references inside it cannot be filled in; make it a class");
             return record;
         }
         throw Error(jsonPath, $"cannot read a {Describe(type)} from {value.ValueKind}");

@@ -80,6 +80,7 @@ public class SceneFileTests : IDisposable
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Engine.Tests.Piece", "OnPoke": [ { "target": "A", "component": "Engine.Tests.Piece", "method": "Nope" } ] } ] } ] }""", "$.objects[0].components[0].OnPoke[0].method", "no method 'Nope'")]
     [InlineData("""{ "objects": [ { "name": "A", "colour": 1 } ] }""", "$.objects[0].colour", "unknown object key")]
     [InlineData("""{ "objects": [ { "template": "Coin", "transform": { "type": "Transform" } } ] }""", "$.objects[0].transform", "keeps its template's transform")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Engine.Tests.Anchored", "Anchor": { "Weight": 1, "Target": { "ref": "A" } } } ] } ] }""", "$.objects[0].components[0].Anchor.Target", "is a struct")]
     public void Scene_file_errors_name_the_file_and_the_json_path(string json, string jsonPath, string problem)
     {
         var file = world.WriteScene("bad", json);

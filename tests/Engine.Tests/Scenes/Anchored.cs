@@ -1,0 +1,6 @@
+namespace Engine.Tests;
+
+public sealed class Anchored : Behaviour
+{
+    public Anchor Anchor;
+}
