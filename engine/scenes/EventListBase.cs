@@ -4,7 +4,7 @@ namespace Engine;
 /// What both kinds of designer event list share: the calls a scene file configures, then the listeners code
 /// adds, run in that order. A call that throws is logged and the rest still run.
 /// </summary>
-public abstract class EventListBase<TListener> where TListener : Delegate
+public abstract class EventListBase<TListener> : IEventList where TListener : Delegate
 {
     private readonly List<TListener> listeners = new();
 

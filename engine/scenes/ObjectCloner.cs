@@ -105,17 +105,9 @@ internal static class ObjectCloner
                 foreach (var item in items)
                     list.Add(item);
                 break;
-            case EventList events when source is EventList from:
+            case IEventList events when source is IEventList from:
                 events.Entries.Clear();
                 events.Entries.AddRange(from.Entries);
-                break;
-            default:
-                if (target is not null && target.GetType().IsGenericType && target.GetType().GetGenericTypeDefinition() == typeof(EventList<>))
-                {
-                    var entries = (List<EventEntry>)target.GetType().GetProperty(nameof(EventList.Entries))!.GetValue(target)!;
-                    entries.Clear();
-                    entries.AddRange((List<EventEntry>)source!.GetType().GetProperty(nameof(EventList.Entries))!.GetValue(source)!);
-                }
                 break;
         }
     }
@@ -130,9 +122,9 @@ internal static class ObjectCloner
                 return value;
             case SceneObject or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
-            case EventList events:
+            case IEventList events:
             {
-                var copy = new EventList();
+                var copy = (IEventList)Activator.CreateInstance(value.GetType())!;
                 foreach (var e in events.Entries)
                     copy.Entries.Add(CopyEntry(e, map));
                 return copy;
@@ -148,15 +140,6 @@ internal static class ObjectCloner
         var type = value.GetType();
         if (type.IsValueType && !IsRecord(type))
             return value;
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(EventList<>))
-        {
-            var copy = Activator.CreateInstance(type)!;
-            var from = (List<EventEntry>)type.GetProperty(nameof(EventList.Entries))!.GetValue(value)!;
-            var to = (List<EventEntry>)type.GetProperty(nameof(EventList.Entries))!.GetValue(copy)!;
-            foreach (var e in from)
-                to.Add(CopyEntry(e, map));
-            return copy;
-        }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var copy = (IList)Activator.CreateInstance(type)!;

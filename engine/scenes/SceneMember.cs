@@ -80,6 +80,6 @@ internal sealed class SceneMember
     }
 
     private static bool IsFillable(Type type) =>
-        type == typeof(EventList) ||
-        (type.IsGenericType && (type.GetGenericTypeDefinition() == typeof(EventList<>) || type.GetGenericTypeDefinition() == typeof(List<>)));
+        typeof(IEventList).IsAssignableFrom(type) ||
+        (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>));
 }

@@ -153,16 +153,10 @@ internal sealed class SceneReader
             return ReadRotation(value, jsonPath);
         if (type == typeof(Template))
             return ReadTemplate(value, jsonPath);
-        if (type == typeof(EventList))
+        if (typeof(IEventList).IsAssignableFrom(type) && !type.IsAbstract)
         {
-            var events = existing as EventList ?? new EventList();
+            var events = (IEventList)(existing ?? Activator.CreateInstance(type)!);
             return FillEvents(events, events.Entries, value, jsonPath);
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(EventList<>))
-        {
-            var list = existing ?? Activator.CreateInstance(type)!;
-            var entries = (List<EventEntry>)type.GetProperty(nameof(EventList.Entries))!.GetValue(list)!;
-            return FillEvents(list, entries, value, jsonPath);
         }
         if (type.IsArray)
             return ReadArray(type.GetElementType()!, value, jsonPath);
