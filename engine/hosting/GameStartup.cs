@@ -17,6 +17,28 @@ internal static class GameStartup
         LoadLayerNames();
     }
 
+    /// <summary>The app went to or came back from the background: the platform's listeners, then every behaviour.</summary>
+    public static void Pause(bool paused)
+    {
+        Platform.RaiseApplicationPaused(paused);
+        Runtime.BroadcastPause(paused);
+    }
+
+    /// <summary>The app is quitting: the platform's listeners, then every behaviour.</summary>
+    public static void Quit()
+    {
+        Platform.RaiseApplicationQuitting();
+        Runtime.BroadcastQuit();
+    }
+
+    /// <summary>What every host does after the last frame: quit notifications, the preferences written, all state dropped.</summary>
+    public static void Shutdown()
+    {
+        Quit();
+        Prefs.Save();
+        Runtime.Reset();
+    }
+
     /// <summary>content/scenes/BuildList.json: the scene names in build order.</summary>
     public static void LoadBuildList()
     {

@@ -68,14 +68,12 @@ public sealed class HeadlessHost : IDisposable
 
     public void Pause(bool paused)
     {
-        Platform.RaiseApplicationPaused(paused);
-        Runtime.BroadcastPause(paused);
+        GameStartup.Pause(paused);
     }
 
     public void Quit()
     {
-        Platform.RaiseApplicationQuitting();
-        Runtime.BroadcastQuit();
+        GameStartup.Quit();
     }
 
     public void Dispose()

@@ -28,10 +28,7 @@ public static class HeadlessRun
         }
         finally
         {
-            Platform.RaiseApplicationQuitting();
-            Runtime.BroadcastQuit();
-            Prefs.Save();
-            Runtime.Reset();
+            GameStartup.Shutdown();
             Log.CloseFile();
         }
     }

@@ -50,10 +50,7 @@ public static class WindowHost
         }
         finally
         {
-            Platform.RaiseApplicationQuitting();
-            Runtime.BroadcastQuit();
-            Prefs.Save();
-            Runtime.Reset();
+            GameStartup.Shutdown();
             Screen.Reset();
             Raylib.CloseWindow();
             Log.CloseFile();
@@ -77,8 +74,7 @@ public static class WindowHost
             if (nowPaused != paused && !options.Frames.HasValue)
             {
                 paused = nowPaused;
-                Platform.RaiseApplicationPaused(paused);
-                Runtime.BroadcastPause(paused);
+                GameStartup.Pause(paused);
             }
             Screen.Width = Raylib.GetScreenWidth();
             Screen.Height = Raylib.GetScreenHeight();
