@@ -79,7 +79,6 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Runtime.Reset();
-        Template.ClearCache();
         Assets.ClearCache();
         AppPaths.ResetForTests();
         try

@@ -14,6 +14,7 @@ public static class Assets
     static Assets()
     {
         Register<TextAsset>(TextAsset.Load);
+        Register<Template>(Template.Read);
         Register(typeof(DataAsset), (path, type) => DataAsset.Load(path, type));
         BuiltInContent.EnsureRegistered();
     }

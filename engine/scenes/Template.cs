@@ -5,9 +5,6 @@ namespace Engine;
 /// <summary>A ready-made object hierarchy authored as content/templates/NAME.json, built anew by each instantiate.</summary>
 public sealed class Template
 {
-    private static readonly object gate = new();
-    private static readonly Dictionary<string, Template> cache = new();
-
     private Template(string name, string file, JsonDocument document)
     {
         Name = name;
@@ -21,24 +18,14 @@ public sealed class Template
 
     internal JsonDocument Document { get; }
 
-    public static Template Load(string name)
-    {
-        lock (gate)
-        {
-            if (cache.TryGetValue(name, out var cached))
-                return cached;
-            var file = Resources.FullPath("templates/" + name + ".json")
-                       ?? throw new AssetException($"template '{name}' not found under {AppPaths.ContentRoot}/templates");
-            var template = new Template(name, file, SceneReader.Parse(file));
-            cache[name] = template;
-            return template;
-        }
-    }
+    /// <summary>The template of that name, read once and shared like every other asset.</summary>
+    public static Template Load(string name) => Assets.Load<Template>(name);
 
-    internal static void ClearCache()
+    internal static Template Read(string name)
     {
-        lock (gate)
-            cache.Clear();
+        var file = Resources.FullPath("templates/" + name + ".json")
+                   ?? throw new AssetException($"template '{name}' not found under {AppPaths.ContentRoot}/templates");
+        return new Template(name, file, SceneReader.Parse(file));
     }
 
     public override string ToString() => Name;
