@@ -5,6 +5,7 @@ using Engine;
 using Framework;
 using Framework.Data;
 using Framework.Data.Serialization;
+using Game.Core;
 
 namespace Game.Tests;
 
@@ -151,6 +152,32 @@ public sealed class SavegameTests : IDisposable
         True False True False 1 1700000000 de-DE 2024/3/7 False
         3 1 0.0/95/5/4/1: 0.1/60/3/2/1 3.0/35/2/2/0
         """.ReplaceLineEndings();
+
+    [Fact]
+    public void Every_game_type_the_savegame_can_hold_has_a_stored_name_so_moving_it_keeps_old_saves_readable()
+    {
+        var seen = new HashSet<Type>();
+        var pending = new Queue<Type>([typeof(NewSavegame)]);
+        while (pending.TryDequeue(out var type))
+        {
+            if (!seen.Add(type))
+                continue;
+            if (type.IsArray || type.IsConstructedGenericType)
+            {
+                foreach (var inner in type.IsArray ? [type.GetElementType()!] : type.GetGenericArguments())
+                    pending.Enqueue(inner);
+                continue;
+            }
+            if (type.Assembly != typeof(NewSavegame).Assembly)
+                continue;
+            Assert.True(type.GetCustomAttributes(typeof(StoredName), inherit: false).Length == 1, type.FullName + " has no stored name");
+            foreach (var field in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+                if (!field.IsDefined(typeof(DontSerialize), inherit: false))
+                    pending.Enqueue(field.FieldType);
+        }
+        Assert.Contains(typeof(ADTrackingData.LevelData), seen);
+        Assert.Contains(typeof(BaseWorld.State), seen);
+    }
 
     [Fact]
     public void The_stored_text_is_Base64_of_the_integrity_layer_around_the_XML_with_its_header()
