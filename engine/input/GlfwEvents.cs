@@ -8,7 +8,8 @@ namespace Engine;
 /// <summary>
 /// The window system's own mouse events for raylib's window, each press, release and move in order.
 /// Raylib keeps the buttons as a state read once per frame, so a click whose press and release both arrive
-/// between two frames is never seen (with a 30 Hz frame, most quick clicks). Raylib-cs does not reach GLFW and
+/// between two frames is never seen (with a 30 Hz frame, most quick clicks); its automation-event recorder
+/// compares the same per-frame states, so it misses them too. Raylib-cs does not reach GLFW and
 /// the shipped library exports none of it, but the library keeps its full symbol table: the GLFW callback
 /// setters are found there and ours are put in front of raylib's, which still get every event. Linux only;
 /// elsewhere <see cref="TryInstall"/> says why and the buttons are polled. Main thread: GLFW calls back from
