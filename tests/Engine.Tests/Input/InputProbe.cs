@@ -13,8 +13,10 @@ public sealed class InputProbe : Behaviour
     /// <summary>Called at the start of the probe's update with the frame number: window tests drive their input here.</summary>
     internal Action<int>? OnFrame;
 
-    /// <summary>The pointer's position in the first frame.</summary>
+    /// <summary>The pointer's position in the probe's first frame; null when there was no mouse yet.</summary>
     internal Vector2? FirstPosition;
+
+    private bool updated;
 
     public void Clicked() => Seen.Add((Time.FrameCount, "click"));
 
@@ -24,7 +26,9 @@ public sealed class InputProbe : Behaviour
     protected override void Update()
     {
         OnFrame?.Invoke(Time.FrameCount);
-        FirstPosition ??= Engine.Input.MousePresent ? Engine.Input.MousePosition : null;
+        if (!updated)
+            FirstPosition = Engine.Input.MousePresent ? Engine.Input.MousePosition : null;
+        updated = true;
         for (var b = 0; b < InputSystem.MouseButtons; b++)
         {
             if (Engine.Input.GetMouseButtonDown(b))
