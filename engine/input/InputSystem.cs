@@ -6,7 +6,8 @@ namespace Engine;
 /// Turns the frame's raw input events into touches, mouse buttons and keys. Runs first in every frame.
 /// A pointer or key that goes down and up between two polls would be lost to polling, so each frame takes
 /// at most one press or release per button, key or finger and carries the rest to the next frame: a quick
-/// tap still reads as Began in one frame and Ended in the next.
+/// tap still reads as Began in one frame and Ended in the next. Moves of a finger or the mouse that follow
+/// its press or release in the same frame wait too, so each reads where the press or release was made.
 /// </summary>
 internal sealed class InputSystem : EngineSystem
 {
@@ -104,6 +105,9 @@ internal sealed class InputSystem : EngineSystem
 
     public override void Shutdown()
     {
+        // Before the window closes: its callbacks go back to raylib's own.
+        window?.Dispose();
+        window = null;
         injected.Clear();
         carried.Clear();
         pointers.Clear();
@@ -130,6 +134,12 @@ internal sealed class InputSystem : EngineSystem
         switch (e.Kind)
         {
             case InputEventKind.MouseMove:
+                // A press or release is reported where it was made: a move right after it waits a frame.
+                if (Array.IndexOf(buttonDown, true) >= 0 || Array.IndexOf(buttonUp, true) >= 0)
+                {
+                    carried.Add(e);
+                    break;
+                }
                 MousePresent = true;
                 MousePosition = e.Position;
                 if (Find(-1, mouse: true) is { Finished: false } mousePointer)

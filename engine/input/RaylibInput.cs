@@ -6,9 +6,11 @@ namespace Engine;
 /// <summary>
 /// Reads the window's mouse, keyboard and touch screen into input events, and the monitor's density into
 /// <see cref="Screen.Dpi"/>. Raylib's desktop backend reports the mouse as touch point 0 and no real touch
-/// points, so touch points are read only on platforms whose backend has a touch screen.
+/// points, so touch points are read only on platforms whose backend has a touch screen. The mouse comes
+/// from the window system's events where they can be had (<see cref="GlfwEvents"/>), else from raylib's
+/// once-per-frame state. Made at the first frame with the window open, disposed before it closes. Main thread.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     private static readonly (KeyboardKey Raylib, KeyCode Key)[] keyTable = BuildKeyTable();
     private static readonly Dictionary<int, KeyCode> byRaylib = keyTable.ToDictionary(k => (int)k.Raylib, k => k.Key);
@@ -18,31 +20,26 @@ internal sealed class RaylibInput
 
     private readonly Dictionary<int, Vector2> touchPoints = new();
     private readonly List<int> gone = new();
+    private readonly GlfwEvents? mouseEvents;
     private Vector2 lastMouse = new(float.NaN);
     private int densityMonitor = -1;
     private int densityCheck;
+
+    public RaylibInput()
+    {
+        mouseEvents = GlfwEvents.TryInstall(out var reason);
+        if (mouseEvents is null)
+            Log.Warning($"Mouse buttons are read once per frame, so a click shorter than a frame can be lost: {reason}");
+    }
 
     public void Poll(InputSystem input, List<InputEvent> events)
     {
         UpdateDensity();
         var height = Raylib.GetScreenHeight();
-        var raw = Raylib.GetMousePosition();
-        var mouse = new Vector2(raw.X, height - raw.Y);
-        if (mouse != lastMouse)
-        {
-            lastMouse = mouse;
-            events.Add(new InputEvent(InputEventKind.MouseMove, Position: mouse));
-        }
-        for (var b = 0; b < InputSystem.MouseButtons; b++)
-        {
-            var button = (MouseButton)b;
-            var pressed = Raylib.IsMouseButtonPressed(button);
-            if (pressed)
-                events.Add(new InputEvent(InputEventKind.MouseDown, b));
-            // A release that raylib missed (focus lost while held) still ends the press.
-            if (Raylib.IsMouseButtonReleased(button) || ((input.ButtonHeld(b) || pressed) && !Raylib.IsMouseButtonDown(button)))
-                events.Add(new InputEvent(InputEventKind.MouseUp, b));
-        }
+        if (mouseEvents is not null)
+            mouseEvents.Drain(height, events);
+        else
+            PollMouse(input, height, events);
 
         // The pressed-key queue keeps presses that were released again before this poll.
         int code;
@@ -68,6 +65,30 @@ internal sealed class RaylibInput
 
         if (!desktopBackend)
             PollTouchPoints(height, events);
+    }
+
+    public void Dispose() => mouseEvents?.Dispose();
+
+    /// <summary>The fallback: raylib's button state, read once per frame.</summary>
+    private void PollMouse(InputSystem input, int height, List<InputEvent> events)
+    {
+        var raw = Raylib.GetMousePosition();
+        var mouse = new Vector2(raw.X, height - raw.Y);
+        if (mouse != lastMouse)
+        {
+            lastMouse = mouse;
+            events.Add(new InputEvent(InputEventKind.MouseMove, Position: mouse));
+        }
+        for (var b = 0; b < InputSystem.MouseButtons; b++)
+        {
+            var button = (MouseButton)b;
+            var pressed = Raylib.IsMouseButtonPressed(button);
+            if (pressed)
+                events.Add(new InputEvent(InputEventKind.MouseDown, b));
+            // A release that raylib missed (focus lost while held) still ends the press.
+            if (Raylib.IsMouseButtonReleased(button) || ((input.ButtonHeld(b) || pressed) && !Raylib.IsMouseButtonDown(button)))
+                events.Add(new InputEvent(InputEventKind.MouseUp, b));
+        }
     }
 
     private void PollTouchPoints(int height, List<InputEvent> events)

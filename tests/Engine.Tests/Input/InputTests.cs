@@ -85,6 +85,25 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void APressAndAReleaseReadWhereTheyWereMadeWhenTheMouseMovesOnInTheSameFrame()
+    {
+        host.Input.MouseMove(new Vector2(100, 100));
+        host.Input.MouseDown();
+        host.Input.MouseMove(new Vector2(130, 100));
+        host.Input.MouseMove(new Vector2(160, 100));
+        Assert.Equal([(0, TouchPhase.Began, new Vector2(100, 100))], Frame());
+        Assert.Equal(new Vector2(100, 100), Engine.Input.MousePosition);
+        Assert.Equal([(0, TouchPhase.Moved, new Vector2(160, 100))], Frame());
+        host.Input.MouseMove(new Vector2(200, 100));
+        host.Input.MouseUp();
+        host.Input.MouseMove(new Vector2(250, 100));
+        Assert.Equal([(0, TouchPhase.Ended, new Vector2(200, 100))], Frame());
+        Assert.True(Engine.Input.GetMouseButtonUp(0));
+        host.Step();
+        Assert.Equal(new Vector2(250, 100), Engine.Input.MousePosition);
+    }
+
+    [Fact]
     public void AKeyPressedTwiceInOneFrameGoesDownTwice()
     {
         host.Input.PressKey(KeyCode.Space);
