@@ -46,7 +46,11 @@ public sealed class HostOptions
                     break;
                 case "--scene": options.Scene = Value(); break;
                 case "--screenshot": options.Screenshot = Path.GetFullPath(Value()); break;
-                case "--data-dir": options.DataDir = Path.GetFullPath(Value()); break;
+                case "--data-dir":
+                    options.DataDir = Path.GetFullPath(Value());
+                    if (File.Exists(options.DataDir))
+                        throw new ArgumentException($"--data-dir names a file, not a folder: '{options.DataDir}'");
+                    break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
             }
         }
