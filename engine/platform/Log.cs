@@ -35,11 +35,12 @@ public static class Log
     public static void Failure(LogLevel level, Exception exception, string? context = null)
     {
         ArgumentNullException.ThrowIfNull(exception);
-        string what = AppInfo.IsDeveloperBuild ? exception.ToString()
-            : context is null ? exception.GetType().Name + ": " + Describe(exception)
-            : Describe(exception);
+        string what = context is null && !AppInfo.IsDeveloperBuild ? exception.GetType().Name + ": " + Details(exception) : Details(exception);
         Write(level, context is null ? what : context + ": " + what);
     }
+
+    /// <summary>What <see cref="Failure"/> writes of an exception: its messages, or in developer builds its full text with the stack.</summary>
+    public static string Details(Exception exception) => AppInfo.IsDeveloperBuild ? exception.ToString() : Describe(exception);
 
     /// <summary>The exception's message and those of its inner exceptions that add something, on one line.</summary>
     public static string Describe(Exception exception)

@@ -53,6 +53,26 @@ public static class Prefs
 
     public static void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, "", 0, value));
 
+    /// <summary>
+    /// The value under <paramref name="key"/> in text form whatever its kind (numbers in the invariant culture),
+    /// or null when there is none: for keeping aside a value stored with a kind its reader does not expect.
+    /// </summary>
+    public static string? GetAnyAsText(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (!Loaded().TryGetValue(key, out Entry e))
+                return null;
+            return e.Kind switch
+            {
+                Kind.String => e.Text,
+                Kind.Int => e.Int.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                _ => e.Float.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+            };
+        }
+    }
+
     public static bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using Engine;
 using Framework.Data;
@@ -57,6 +58,11 @@ public static class DataPersistence
         if (savegameDataPreloaded)
             return;
         PreloadedSavegameData = Prefs.GetString(SavegamePreference);
+        if (PreloadedSavegameData.Length == 0 && Prefs.GetAnyAsText(SavegamePreference) is { Length: > 0 } other)
+        {
+            // A number where the text belongs (a hand-edited file): nothing to decode, but not to be saved over either.
+            KeepUnreadable(other, "is stored as a number, not as text");
+        }
         savegameDataPreloaded = true;
     }
 
@@ -85,10 +91,10 @@ public static class DataPersistence
         }
         catch (Exception e)
         {
-            Log.Info(e.ToString());
+            Log.Failure(LogLevel.Warning, e);
         }
         if (read is null && text.Length > 0)
-            KeepUnreadable(text);
+            KeepUnreadable(text, FailsIntegrityCheck(text) ? "failed its integrity check (it was changed, or written with another key)" : "could not be read");
         NewSavegame = read ?? new NewSavegame();
         savegamePreloaded = true;
     }
@@ -196,11 +202,35 @@ public static class DataPersistence
         ],
     };
 
-    private static void KeepUnreadable(string text)
+    /// <param name="problem">What is wrong with it, completing "The stored savegame …".</param>
+    private static void KeepUnreadable(string text, string problem)
     {
         Prefs.SetString(UnreadablePreference, text);
         Prefs.Save();
-        Log.Warning($"The stored savegame could not be read; starting fresh. Its text is kept under the preference \"{UnreadablePreference}\".");
+        Log.Warning($"The stored savegame {problem}; starting fresh. Its text is kept under the preference \"{UnreadablePreference}\".");
+    }
+
+    /// <summary>Whether the text is a whole integrity layer whose tag does not match its payload under our key.</summary>
+    private static bool FailsIntegrityCheck(string text)
+    {
+        try
+        {
+            var bytes = Convert.FromBase64String(text);
+            if (bytes.Length < 6 || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != SecurityFileLayer.UID)
+                return false;
+            var tagLength = (Security.Algorithm)bytes[4] switch
+            {
+                Security.Algorithm.SHA256 => 32,
+                Security.Algorithm.SHA512 => 64,
+                _ => -1,
+            };
+            // An empty result from a non-empty payload is the layer's way of saying the tag did not match.
+            return tagLength > 0 && bytes.Length > 6 + tagLength && new SecurityFileLayer(SavegameKey).Load(bytes).Length == 0;
+        }
+        catch (Exception e) when (e is FormatException or ArgumentOutOfRangeException or NotSupportedException or InvalidDataException)
+        {
+            return false;
+        }
     }
 
     private static byte[] ReadKey()

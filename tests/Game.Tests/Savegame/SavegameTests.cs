@@ -272,6 +272,7 @@ public sealed class SavegameTests : IDisposable
             world.NewProcess();
         }
 
+        using var log = Log.Capture();
         var manager = StartGame();
 
         var record = DataPersistence.NewSavegame!;
@@ -284,12 +285,44 @@ public sealed class SavegameTests : IDisposable
             Assert.False(Prefs.HasKey(DataPersistence.UnreadablePreference));
         else
             Assert.Equal(text, Prefs.GetString(DataPersistence.UnreadablePreference));
+        // One line says what happened to the stored savegame, and an integrity failure is called by its name.
+        var said = log.Lines.Where(l => l.Text.StartsWith("The stored savegame ")).ToList();
+        Assert.Equal(string.IsNullOrEmpty(text) ? 0 : 1, said.Count);
+        if (said.Count == 1)
+        {
+            Assert.Equal(LogLevel.Warning, said[0].Level);
+            Assert.Equal(kind is "altered payload byte" or "altered tag byte" or "wrong key" or "truncated bytes", said[0].Text.Contains("failed its integrity check"));
+            Assert.Contains("\"savegame.unreadable\"", said[0].Text);
+        }
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains("   at "));
 
         // The next save writes the fresh game, and the only copy of the old text survives it.
         DataPersistence.Save();
         Assert.NotEqual(text, Stored);
         if (!string.IsNullOrEmpty(text))
             Assert.Equal(text, Prefs.GetString(DataPersistence.UnreadablePreference));
+    }
+
+    [Fact]
+    public void A_savegame_stored_as_a_number_is_said_once_kept_aside_and_the_game_starts_fresh()
+    {
+        Prefs.SetInt(DataPersistence.SavegamePreference, 4242);
+        Prefs.Save();
+        world.NewProcess();
+        using var log = Log.Capture();
+
+        var manager = StartGame();
+
+        Assert.Null(DataPersistence.NewSavegame!.Episodes);
+        Assert.Equal(0, manager.GetLevelByIndex(0, 0)!.Score);
+        Assert.Equal("4242", Prefs.GetString(DataPersistence.UnreadablePreference));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("is stored as a number, not as text", line.Text);
+
+        DataPersistence.Save();
+        Assert.NotEqual("", Stored);
+        Assert.Equal("4242", Prefs.GetString(DataPersistence.UnreadablePreference));
     }
 
     [Fact]
