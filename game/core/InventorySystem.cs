@@ -163,7 +163,7 @@ public class InventorySystem
         }
         RemoveItem(coinId, CoinCost(id, amount));
         AddItem(id, amount);
-        SavegameBridge.Save?.Invoke();
+        DataPersistence.Save();
     }
 
     public void BuyItemPack(string? packId)
@@ -176,7 +176,7 @@ public class InventorySystem
         foreach (var (itemId, amount) in pack.ItemIDs)
             AddItem(itemId, amount);
         RemoveItem(coinId, CoinCost(pack.Id, 1));
-        SavegameBridge.Save?.Invoke();
+        DataPersistence.Save();
     }
 
     public void ReduceItemPrice(string id, double reduction) => Require(id).PriceReduction = reduction;

@@ -46,11 +46,11 @@ public class AppRootTests : IDisposable
     [InlineData(false, false, true, true)]
     public void The_stored_sound_switches_apply_once(bool musicMuted, bool soundMuted, bool musicOn, bool soundOn)
     {
-        SavegameBridge.ReadSoundSwitches = () => (musicMuted, soundMuted);
+        (world.Record.MusicMuted, world.Record.SoundMuted) = (musicMuted, soundMuted);
         Globals.Init();
         Assert.Equal((musicOn, soundOn), (Globals.IsMusicOn, Globals.IsSoundOn));
 
-        SavegameBridge.ReadSoundSwitches = () => (!musicMuted, !soundMuted);
+        (world.Record.MusicMuted, world.Record.SoundMuted) = (!musicMuted, !soundMuted);
         Globals.Init();
         Assert.Equal((musicOn, soundOn), (Globals.IsMusicOn, Globals.IsSoundOn));
     }
