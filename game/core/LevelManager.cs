@@ -152,7 +152,7 @@ public class LevelManager : Behaviour
         }
         catch (Exception exception)
         {
-            DebugHelper.LogError(string.Format("Error loading level by index: {0}", exception.Message));
+            DebugHelper.LogFailure(string.Format("Error loading level by index: {0}", exception.Message), exception);
             return false;
         }
     }
@@ -178,7 +178,7 @@ public class LevelManager : Behaviour
         }
         catch (Exception exception)
         {
-            DebugHelper.LogError(string.Format("Error loading level by index: {0}", exception.Message));
+            DebugHelper.LogFailure(string.Format("Error loading level by index: {0}", exception.Message), exception);
             return false;
         }
     }
@@ -198,7 +198,7 @@ public class LevelManager : Behaviour
         }
         catch (Exception exception)
         {
-            DebugHelper.LogError(string.Format("Error loading next level: {0}", exception.Message));
+            DebugHelper.LogFailure(string.Format("Error loading next level: {0}", exception.Message), exception);
             levelPlayedInRow--;
             return false;
         }
