@@ -56,6 +56,14 @@ public class AppRootTests : IDisposable
     }
 
     [Fact]
+    public void The_game_settings_give_the_engine_its_name_and_log_and_the_savegame_its_types()
+    {
+        Assert.Equal(("Tumblewise", "tumblewise.log"), (AppInfo.ProductName, AppPaths.LogFileName));
+        Assert.Same(typeof(NewSavegame), Framework.Data.Serialization.SerializationUtils.GetType("NewSavegame"));
+        Assert.Contains("Tumblewise", HostOptions.Usage);
+    }
+
+    [Fact]
     public void Every_scene_of_the_build_list_loads()
     {
         Assert.Equal(67, Scenes.BuildList.Count);
