@@ -21,7 +21,30 @@ public class DebugHelperTests
     }
 
     [Fact]
-    public void AFailureKeepsItsFixedTextFirstAndThenTheExceptionWithItsStack()
+    public void AFailureInAPlayersBuildIsOneLineWithTheMessageOnce()
+    {
+        using var log = Log.Capture();
+        var error = new InvalidOperationException("boom");
+        DebugHelper.LogFailure("PlaySFX Error = " + error.Message, error);
+        DebugHelper.LogFailure("PlayMusic failed !", error, LogLevel.Warning);
+        Assert.Equal([(LogLevel.Error, "PlaySFX Error = boom"), (LogLevel.Warning, "PlayMusic failed !: boom")], log.Lines);
+    }
+
+    [Fact]
+    public void AFailureInADeveloperBuildKeepsItsFixedTextFirstAndThenTheExceptionWithItsStack()
+    {
+        AppInfo.IsDeveloperBuild = true;
+        try
+        {
+            AFailureKeepsItsFixedTextFirstAndThenTheExceptionWithItsStack();
+        }
+        finally
+        {
+            AppInfo.IsDeveloperBuild = false;
+        }
+    }
+
+    private static void AFailureKeepsItsFixedTextFirstAndThenTheExceptionWithItsStack()
     {
         using var log = Log.Capture();
         Exception caught;
