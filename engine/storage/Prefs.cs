@@ -133,7 +133,7 @@ public static class Prefs
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 TryDelete(temp);
-                ReportSaveFault($"Preferences not saved to '{file}': {e.Message}. Settings and progress can't be saved " +
+                ReportSaveFault($"Preferences not saved to '{file}' ({e.Message}): settings and progress can't be saved " +
                                 "until the data folder can be written; nothing stored is lost.");
                 return false;
             }

@@ -133,7 +133,6 @@ public class Loader : Behaviour
 
     private static string Elapsed(Stopwatch clock) => Elapsed(clock.Elapsed);
 
-
     internal enum LoaderState
     {
         NotStarted,
