@@ -29,7 +29,7 @@ public static class HeadlessRun
             }
             if (Platform.StopError is not null)
             {
-                Log.Info($"Headless run stopped after {Time.FrameCount} frames in scene '{Scenes.Active?.Name}'");
+                Log.Info($"Headless run stopped after {Time.FrameCount} frames " + (Scenes.Active is { } scene ? $"in scene '{scene.Name}'" : "with no scene open"));
                 return Platform.StoppedExitCode;
             }
             Log.Info($"Headless run finished after {Time.FrameCount} frames in scene '{Scenes.Active?.Name}'");

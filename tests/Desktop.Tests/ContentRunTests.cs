@@ -38,8 +38,7 @@ public sealed class ContentRunTests : IDisposable
     [MemberData(nameof(Damages))]
     public void The_game_reaches_the_main_menu_with_one_warning_naming_the_file_and_the_problem(string damage, string line, string problem)
     {
-        var prefs = $$"""{ "savegame": { "string": "{{GameCopy.Savegame}}" }, "Locale": { "string": "de-DE" } }""";
-        File.WriteAllText(game.PrefsFile, prefs);
+        var prefs = game.StorePlayersPrefs();
         Damage(damage);
 
         var run = game.Run("--headless", "--frames", "300");

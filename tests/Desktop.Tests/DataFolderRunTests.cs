@@ -9,17 +9,10 @@ public sealed class DataFolderRunTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    private string StoreSavegame()
-    {
-        var text = $$"""{ "savegame": { "string": "{{GameCopy.Savegame}}" }, "Locale": { "string": "de-DE" } }""";
-        File.WriteAllText(game.PrefsFile, text);
-        return text;
-    }
-
     [Fact]
     public void A_log_file_that_cannot_be_opened_leaves_standard_error_and_the_game_runs_on()
     {
-        var prefs = StoreSavegame();
+        var prefs = game.StorePlayersPrefs();
         // A folder in the log file's place fails to open as a file owned by someone else does, even for root.
         Directory.CreateDirectory(Path.Combine(game.DataDir, "tumblewise.log"));
 
@@ -34,7 +27,7 @@ public sealed class DataFolderRunTests : IDisposable
     [Fact]
     public void A_folder_where_nothing_can_be_saved_is_said_once_and_nothing_stored_is_lost()
     {
-        var prefs = StoreSavegame();
+        var prefs = game.StorePlayersPrefs();
         // Every save writes this temp file first: a folder in its place makes every save fail.
         Directory.CreateDirectory(game.PrefsFile + ".tmp");
 
@@ -54,7 +47,7 @@ public sealed class DataFolderRunTests : IDisposable
         int? user = ReadOnlyFolderFactAttribute.IsRoot ? Nobody : null;
         if (!OperatingSystem.IsLinux())
             return;
-        var prefs = StoreSavegame();
+        var prefs = game.StorePlayersPrefs();
         File.SetUnixFileMode(game.PrefsFile, (UnixFileMode)0b110_100_100);
         File.SetUnixFileMode(game.DataDir, (UnixFileMode)0b101_101_101);
 

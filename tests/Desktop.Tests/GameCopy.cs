@@ -42,6 +42,14 @@ internal sealed class GameCopy : IDisposable
 
     public string PrefsFile => Path.Combine(DataDir, "prefs.json");
 
+    /// <summary>Stores preferences as a player's would be: the real savegame and a chosen language. Returns the file's text.</summary>
+    public string StorePlayersPrefs()
+    {
+        var text = $$"""{ "savegame": { "string": "{{Savegame}}" }, "Locale": { "string": "de-DE" } }""";
+        File.WriteAllText(PrefsFile, text);
+        return text;
+    }
+
     public string ContentFile(string relative) => Path.Combine(ProgramDir, "content", relative);
 
     /// <summary>The preferences file's entries afterwards, as JSON; null when there is no file.</summary>

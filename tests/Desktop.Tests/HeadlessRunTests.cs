@@ -10,9 +10,9 @@ public sealed class HeadlessRunTests
         var games = Enumerable.Range(0, 4).Select(_ => new GameCopy()).ToList();
         try
         {
-            var prefs = $$"""{ "savegame": { "string": "{{GameCopy.Savegame}}" } }""";
+            var prefs = "";
             foreach (var game in games)
-                File.WriteAllText(game.PrefsFile, prefs);
+                prefs = game.StorePlayersPrefs();
 
             var runs = games.AsParallel().WithDegreeOfParallelism(games.Count).Select(g => g.Run("--headless", "--frames", "150")).ToList();
 
