@@ -89,6 +89,8 @@ internal static class Runtime
         Invokes.Clear();
         Time.Reset();
         Scenes.ResetState();
+        BackgroundWork.Reset();
+        Platform.ResetStop();
         clock = realClock ?? (() => Time.UnscaledTime);
         MainThreadId = Environment.CurrentManagedThreadId;
         InEndOfFrame = false;

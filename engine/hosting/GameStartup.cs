@@ -10,11 +10,45 @@ internal static class GameStartup
         if (options.DataDir is not null)
             AppPaths.Override(options.DataDir);
         AppInfo.IsDeveloperBuild = options.Developer;
-        Log.OpenFile(AppPaths.LogFile);
+        OpenLogFile();
         Log.Info($"{AppInfo.ProductName} {AppInfo.Version} starting; data in {AppPaths.PersistentDataPath}");
         Prefs.Load();
+        Prefs.CheckWritable();
         LoadBuildList();
         LoadLayerNames();
+    }
+
+    /// <summary>
+    /// Opens the first scene (--scene, else build index 0). A scene that can't be loaded ends start-up: logged
+    /// once, then <see cref="Platform.StopWithError"/>; false then.
+    /// </summary>
+    public static bool LoadFirstScene(HostOptions options)
+    {
+        string name = options.Scene ?? Scenes.NameOf(0);
+        try
+        {
+            Scenes.LoadNow(name);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Failure(LogLevel.Error, e, $"Loading scene '{name}' failed");
+            Platform.StopWithError($"The game could not start: scene '{name}' could not be loaded.\n{Log.Describe(e)}");
+            return false;
+        }
+    }
+
+    /// <summary>A log file that can't be written (a read-only folder, a file owned by someone else) leaves standard error only.</summary>
+    private static void OpenLogFile()
+    {
+        try
+        {
+            Log.OpenFile(AppPaths.LogFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"No log file: '{AppPaths.LogFile}' can't be written ({e.Message}); logging to standard error only.");
+        }
     }
 
     /// <summary>The app went to or came back from the background: the platform's listeners, then every behaviour.</summary>

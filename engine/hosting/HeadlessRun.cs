@@ -1,8 +1,14 @@
 namespace Engine;
 
-/// <summary>The command line's --headless mode: the same start-up as the window, then N fixed frames.</summary>
+/// <summary>
+/// The command line's --headless mode: the same start-up as the window, then N fixed frames. Between frames it
+/// waits for the game's background work, so a run reaches the same state in the same frame on any machine.
+/// </summary>
 public static class HeadlessRun
 {
+    /// <summary>How long one wait for background work may take before the frames go on without it.</summary>
+    private static readonly TimeSpan backgroundWait = TimeSpan.FromSeconds(60);
+
     public static int Run(HostOptions options)
     {
         var clock = 0f;
@@ -10,13 +16,21 @@ public static class HeadlessRun
         try
         {
             GameStartup.Configure(options);
-            Scenes.LoadNow(options.Scene ?? Scenes.NameOf(0));
             var frames = options.Frames ?? 600;
             const float step = 1f / 60f;
-            for (var i = 0; i < frames && !Platform.QuitRequested; i++)
+            if (GameStartup.LoadFirstScene(options))
             {
-                clock += step;
-                Runtime.Step(step);
+                for (var i = 0; i < frames && !Platform.QuitRequested && Platform.StopError is null; i++)
+                {
+                    clock += step;
+                    Runtime.Step(step);
+                    WaitForBackgroundWork();
+                }
+            }
+            if (Platform.StopError is not null)
+            {
+                Log.Info($"Headless run stopped after {Time.FrameCount} frames " + (Scenes.Active is { } scene ? $"in scene '{scene.Name}'" : "with no scene open"));
+                return Platform.StoppedExitCode;
             }
             Log.Info($"Headless run finished after {Time.FrameCount} frames in scene '{Scenes.Active?.Name}'");
             return 0;
@@ -24,12 +38,19 @@ public static class HeadlessRun
         catch (Exception e)
         {
             Log.Exception(e, "The game stopped");
-            return 1;
+            return Platform.StoppedExitCode;
         }
         finally
         {
             GameStartup.Shutdown();
             Log.CloseFile();
         }
+    }
+
+    private static void WaitForBackgroundWork()
+    {
+        var late = BackgroundWork.WaitForAll(backgroundWait);
+        if (late.Count > 0)
+            Log.Warning($"Headless run: {string.Join(", ", late)} still running after {backgroundWait.TotalSeconds:0} s; the frames go on without waiting for it");
     }
 }

@@ -18,8 +18,8 @@ public sealed class HostOptions
 
     public bool Developer { get; set; }
 
-    public const string Usage =
-        "usage: Tumblewise [--headless] [--frames N] [--scene NAME] [--screenshot FILE] [--data-dir DIR] [--developer]";
+    public static string Usage =>
+        $"usage: {AppInfo.ProductName} [--headless] [--frames N] [--scene NAME] [--screenshot FILE] [--data-dir DIR] [--developer]";
 
     /// <summary>Parses the arguments; a bad one throws <see cref="ArgumentException"/> saying which and why.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -46,7 +46,11 @@ public sealed class HostOptions
                     break;
                 case "--scene": options.Scene = Value(); break;
                 case "--screenshot": options.Screenshot = Path.GetFullPath(Value()); break;
-                case "--data-dir": options.DataDir = Path.GetFullPath(Value()); break;
+                case "--data-dir":
+                    options.DataDir = Path.GetFullPath(Value());
+                    if (File.Exists(options.DataDir))
+                        throw new ArgumentException($"--data-dir names a file, not a folder: '{options.DataDir}'");
+                    break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
             }
         }

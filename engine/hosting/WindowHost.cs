@@ -38,15 +38,17 @@ public static class WindowHost
         try
         {
             beforeFirstScene?.Invoke();
-            Scenes.LoadNow(options.Scene ?? Scenes.NameOf(0));
+            GameStartup.LoadFirstScene(options);
             RunFrames(options);
             if (options.Screenshot is not null)
                 exitCode = Screenshot.Save(options.Screenshot) ? 0 : 4;
+            if (Platform.StopError is not null)
+                exitCode = Platform.StoppedExitCode;
         }
         catch (Exception e)
         {
             Log.Exception(e, "The game stopped");
-            exitCode = 1;
+            exitCode = Platform.StoppedExitCode;
         }
         finally
         {
@@ -63,8 +65,15 @@ public static class WindowHost
         var frames = 0;
         var paused = false;
         var targetRate = int.MinValue;
+        var showingError = false;
         while (!Raylib.WindowShouldClose() && !Platform.QuitRequested)
         {
+            if (!showingError && Platform.StopError is { } error)
+            {
+                // The game can't go on: its scenes give way to the message until the player closes the window.
+                showingError = true;
+                ErrorScreen.Show(error);
+            }
             if (Time.TargetFrameRate != targetRate)
             {
                 targetRate = Time.TargetFrameRate;

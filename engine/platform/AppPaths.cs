@@ -7,7 +7,8 @@ namespace Engine;
 public static class AppPaths
 {
     public const string PrefsFileName = "prefs.json";
-    public const string LogFileName = "tumblewise.log";
+    /// <summary>The log's file name in the data folder; the host names it before opening the log.</summary>
+    public static string LogFileName { get; set; } = "app.log";
 
     private static readonly object gate = new();
     private static string? persistentDataPath;
@@ -26,7 +27,7 @@ public static class AppPaths
                 if (persistentDataPath is null)
                 {
                     string dir = Path.Combine(UserDataRoot(), AppInfo.ProductName);
-                    Directory.CreateDirectory(dir);
+                    TryCreate(dir);
                     persistentDataPath = dir;
                 }
                 return persistentDataPath;
@@ -48,11 +49,17 @@ public static class AppPaths
         }
     }
 
-    /// <summary>Uses <paramref name="dir"/> as the persistent data folder (<c>--data-dir</c>, tests); created if missing.</summary>
+    /// <summary>
+    /// Uses <paramref name="dir"/> as the persistent data folder (<c>--data-dir</c>, tests); created if missing.
+    /// A folder that can't be created is still used: what can't be written there is reported where it is written.
+    /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="dir"/> names a file.</exception>
     public static void Override(string dir)
     {
         string full = FullDirectory(dir, nameof(dir));
-        Directory.CreateDirectory(full);
+        if (File.Exists(full))
+            throw new ArgumentException($"'{full}' is a file, not a folder", nameof(dir));
+        TryCreate(full);
         lock (gate)
             persistentDataPath = full;
     }
@@ -92,6 +99,18 @@ public static class AppPaths
             throw new InvalidOperationException(
                 "No user data folder could be found (is HOME set?). Pass --data-dir to choose one.");
         return root;
+    }
+
+    private static void TryCreate(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The log and the preferences say what this means for the player when they try to write.
+        }
     }
 
     private static string FullDirectory(string dir, string paramName)

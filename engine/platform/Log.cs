@@ -27,6 +27,31 @@ public static class Log
     public static void Exception(Exception exception, string? context = null) =>
         Write(LogLevel.Error, context is null ? exception.ToString() : context + ": " + exception);
 
+    /// <summary>
+    /// Logs a failure the game survives, such as a damaged or missing file, on one line: the context and the
+    /// exception's messages (inner ones too), or without a context the exception's type and messages. The stack
+    /// is added only in developer builds, since a player can act on the file and the problem but not on the code.
+    /// </summary>
+    public static void Failure(LogLevel level, Exception exception, string? context = null)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        string what = context is null && !AppInfo.IsDeveloperBuild ? exception.GetType().Name + ": " + Details(exception) : Details(exception);
+        Write(level, context is null ? what : context + ": " + what);
+    }
+
+    /// <summary>What <see cref="Failure"/> writes of an exception: its messages, or in developer builds its full text with the stack.</summary>
+    public static string Details(Exception exception) => AppInfo.IsDeveloperBuild ? exception.ToString() : Describe(exception);
+
+    /// <summary>The exception's message and those of its inner exceptions that add something, on one line.</summary>
+    public static string Describe(Exception exception)
+    {
+        var text = new StringBuilder(exception.Message);
+        for (Exception? inner = exception.InnerException; inner is not null; inner = inner.InnerException)
+            if (!text.ToString().Contains(inner.Message, StringComparison.Ordinal))
+                text.Append(" (").Append(inner.Message).Append(')');
+        return text.Replace('\r', ' ').Replace('\n', ' ').ToString();
+    }
+
     public static void Write(LogLevel level, string message)
     {
         lock (gate)

@@ -13,6 +13,7 @@ public static class Platform
     private const string StoreDetailsPage = "https://play.google.com/store/apps/details";
 
     private static volatile bool quitRequested;
+    private static volatile string? stopError;
 
     /// <summary>The app went to the background (true) or came back (false).</summary>
     public static event Action<bool>? ApplicationPaused;
@@ -65,13 +66,31 @@ public static class Platform
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
-            Log.Error($"OpenUrl could not start '{start.FileName}' for '{target}': {e.Message}");
+            Log.Exception(e, $"OpenUrl could not start '{start.FileName}' for '{target}'");
             return false;
         }
     }
 
     /// <summary>Asks the host to end the app after the current frame.</summary>
     public static void Quit() => quitRequested = true;
+
+    /// <summary>
+    /// Ends the app because it can't go on (start-up could not finish). The window shows
+    /// <paramref name="message"/> in place of the game until it is closed; a headless run ends after the
+    /// current frame; either way the process exits with <see cref="StoppedExitCode"/>. It does not log: the
+    /// failure is logged where it happens, once. The first message stays.
+    /// </summary>
+    public static void StopWithError(string message)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(message);
+        stopError ??= message;
+    }
+
+    /// <summary>The message of <see cref="StopWithError"/>, or null while the app runs normally.</summary>
+    public static string? StopError => stopError;
+
+    /// <summary>The exit code of a run that ended with <see cref="StopWithError"/> or an unhandled failure.</summary>
+    public const int StoppedExitCode = 1;
 
     /// <summary>
     /// False on Linux when neither DISPLAY nor WAYLAND_DISPLAY is set; opening a window then kills the process,
@@ -89,9 +108,13 @@ public static class Platform
     internal static void RaiseApplicationQuitting() =>
         RaiseEach(ApplicationQuitting, handler => ((Action)handler)(), nameof(ApplicationQuitting));
 
+    /// <summary>A new run starts without an error to show.</summary>
+    internal static void ResetStop() => stopError = null;
+
     internal static void ResetForTests()
     {
         quitRequested = false;
+        stopError = null;
         ApplicationPaused = null;
         ApplicationQuitting = null;
         StartProcessForTests = null;

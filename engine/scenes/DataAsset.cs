@@ -11,7 +11,27 @@ public abstract class DataAsset
     /// <summary>The content path it was loaded from.</summary>
     public string AssetPath { get; internal set; } = "";
 
+    /// <summary>Why its file could not be read, for a stand-in (<see cref="StandInWhenUnreadableAttribute"/>); null otherwise.</summary>
+    public Exception? LoadError { get; private set; }
+
     internal static object Load(string path, Type requested)
+    {
+        if (!requested.IsDefined(typeof(StandInWhenUnreadableAttribute), inherit: true) || requested.IsAbstract)
+            return Read(path, requested);
+        try
+        {
+            return Read(path, requested);
+        }
+        catch (Exception e)
+        {
+            var standIn = (DataAsset)Activator.CreateInstance(requested)!;
+            standIn.AssetPath = path;
+            standIn.LoadError = e;
+            return standIn;
+        }
+    }
+
+    private static DataAsset Read(string path, Type requested)
     {
         var file = Resources.FullPath(path.EndsWith(".json", StringComparison.Ordinal) ? path : path + ".json")
                    ?? throw new AssetException($"data asset '{path}' not found under {AppPaths.ContentRoot}");

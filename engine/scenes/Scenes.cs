@@ -48,6 +48,7 @@ public static class Scenes
         ArgumentException.ThrowIfNullOrEmpty(name);
         var operation = new SceneLoadOperation(name, BuildIndexOf(name));
         operation.Build = Task.Run(() => SceneBuilder.BuildScene(name, operation.BuildIndex, operation));
+        BackgroundWork.Track("Scene " + name, operation.Build);
         loading.Add(operation);
         return operation;
     }
@@ -75,7 +76,8 @@ public static class Scenes
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"Loading scene '{name}' failed");
+                // A scene file names its own file and JSON path; the code's path helps developers only.
+                Log.Failure(LogLevel.Error, e, $"Loading scene '{name}' failed");
             }
         }
         for (var i = 0; i < loading.Count; i++)
@@ -87,7 +89,7 @@ public static class Scenes
             if (build.IsFaulted || build.IsCanceled)
             {
                 var error = build.Exception?.InnerException ?? new OperationCanceledException();
-                Log.Exception(error, $"Loading scene '{operation.SceneName}' failed");
+                Log.Failure(LogLevel.Error, error, $"Loading scene '{operation.SceneName}' failed");
                 loading.RemoveAt(i--);
                 operation.Finish(error);
                 continue;

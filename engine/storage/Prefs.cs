@@ -24,6 +24,10 @@ public static class Prefs
     private static string file = "";
     // Set when the file on disk could be neither read nor kept aside: saving would overwrite it.
     private static bool saveBlocked;
+    // Set once a failed save has been logged: a folder that can't be written is said once, not at every save.
+    private static bool saveFaultReported;
+
+    private static readonly byte[] utf8Bom = [0xEF, 0xBB, 0xBF];
 
     /// <summary>Runs after the temp file is flushed and before it replaces the prefs file; tests throw here to act as a crash.</summary>
     internal static Action<string>? AfterTempWrittenForTests { get; set; }
@@ -48,6 +52,26 @@ public static class Prefs
     public static void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, "", value, 0f));
 
     public static void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, "", 0, value));
+
+    /// <summary>
+    /// The value under <paramref name="key"/> in text form whatever its kind (numbers in the invariant culture),
+    /// or null when there is none: for keeping aside a value stored with a kind its reader does not expect.
+    /// </summary>
+    public static string? GetAnyAsText(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (!Loaded().TryGetValue(key, out Entry e))
+                return null;
+            return e.Kind switch
+            {
+                Kind.String => e.Text,
+                Kind.Int => e.Int.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                _ => e.Float.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+            };
+        }
+    }
 
     public static bool HasKey(string key)
     {
@@ -87,7 +111,7 @@ public static class Prefs
             Dictionary<string, Entry> values = Loaded();
             if (saveBlocked)
             {
-                Log.Error($"Preferences not saved: '{file}' could not be read at start and is left untouched.");
+                // Said once, when it was found at start.
                 return false;
             }
 
@@ -103,15 +127,63 @@ public static class Prefs
                 }
                 AfterTempWrittenForTests?.Invoke(temp);
                 File.Move(temp, file, overwrite: true);
+                saveFaultReported = false;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 TryDelete(temp);
-                Log.Error($"Preferences not saved to '{file}': {e.Message}");
+                ReportSaveFault($"Preferences not saved to '{file}' ({e.Message}): settings and progress can't be saved " +
+                                "until the data folder can be written; nothing stored is lost.");
                 return false;
             }
         }
+    }
+
+    /// <summary>
+    /// Tries writing where a save writes, once at start-up, so that a data folder that can't be written is said
+    /// before the player has made progress rather than at the first save. False after logging why.
+    /// </summary>
+    public static bool CheckWritable()
+    {
+        lock (gate)
+        {
+            Loaded();
+            if (saveBlocked)
+                return false;
+            string probe = file + ".tmp";
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                }
+                File.Delete(probe);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ReportSaveFault($"The data folder '{Path.GetDirectoryName(file)}' can't be written ({e.Message}): settings and " +
+                                "progress can't be saved this run; nothing stored is lost.");
+                return false;
+            }
+        }
+    }
+
+    // Caller holds the gate. The message is the one word the player gets that saving is off.
+    private static void BlockSaves(string message)
+    {
+        saveBlocked = true;
+        ReportSaveFault(message);
+    }
+
+    // Caller holds the gate.
+    private static void ReportSaveFault(string message)
+    {
+        if (saveFaultReported)
+            return;
+        saveFaultReported = true;
+        Log.Error(message);
     }
 
     /// <summary>Points the store at a fresh data folder and forgets everything in memory.</summary>
@@ -123,6 +195,7 @@ public static class Prefs
             entries = null;
             file = "";
             saveBlocked = false;
+            saveFaultReported = false;
             AfterTempWrittenForTests = null;
         }
     }
@@ -152,6 +225,7 @@ public static class Prefs
         var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
         file = path;
         saveBlocked = false;
+        saveFaultReported = false;
         entries = values;
 
         byte[] bytes;
@@ -163,26 +237,51 @@ public static class Prefs
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            saveBlocked = true;
-            Log.Error($"Preferences file '{path}' could not be read ({e.Message}); starting empty and not saving over it.");
+            BlockSaves($"Preferences file '{path}' could not be read ({e.Message}); starting empty, and settings and progress " +
+                       "can't be saved this run, so that the file is not saved over.");
             return values;
         }
 
-        string? fault = Parse(bytes, values);
-        if (fault is not null)
+        var faults = new List<string>();
+        if (Parse(bytes, values, faults) is { } fault)
         {
             values.Clear();
             KeepAside(path, fault);
         }
+        else if (faults.Count > 0)
+        {
+            KeepReadableEntries(path, values, faults);
+        }
         return values;
+    }
+
+    /// <summary>
+    /// Some entries did not read: the whole text is copied aside first, then the file is rewritten with the
+    /// entries that did, so that at every moment one file on disk holds everything that was there.
+    /// </summary>
+    private static void KeepReadableEntries(string path, Dictionary<string, Entry> values, List<string> faults)
+    {
+        string problems = string.Join("; ", faults);
+        string aside = AsidePath(path);
+        try
+        {
+            File.Copy(path, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            BlockSaves($"Preferences file '{path}' has entries that could not be read ({problems}) and could not be copied aside " +
+                       $"({e.Message}); the {values.Count} readable entries are used, and settings and progress can't be saved " +
+                       "this run, so that the file is not saved over.");
+            return;
+        }
+        Log.Error($"Preferences file '{path}' has entries that could not be read ({problems}); they are left out, the other " +
+                  $"{values.Count} are kept, and the whole text is kept as '{aside}'.");
+        Save();
     }
 
     private static void KeepAside(string path, string fault)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
-        string aside = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(aside); n++)
-            aside = $"{path}.corrupt-{stamp}-{n}";
+        string aside = AsidePath(path);
         try
         {
             File.Move(path, aside);
@@ -190,19 +289,32 @@ public static class Prefs
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            saveBlocked = true;
-            Log.Error($"Preferences file '{path}' is corrupt ({fault}) and could not be moved aside ({e.Message}); " +
-                      "starting empty and not saving over it.");
+            BlockSaves($"Preferences file '{path}' is corrupt ({fault}) and could not be moved aside ({e.Message}); " +
+                       "starting empty, and settings and progress can't be saved this run, so that the file is not saved over.");
         }
     }
 
-    /// <summary>Fills <paramref name="values"/> from the file's bytes; returns what is wrong, or null.</summary>
-    private static string? Parse(byte[] bytes, Dictionary<string, Entry> values)
+    private static string AsidePath(string path)
     {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        string aside = $"{path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(aside); n++)
+            aside = $"{path}.corrupt-{stamp}-{n}";
+        return aside;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="values"/> with every entry that reads and adds what is wrong with the others to
+    /// <paramref name="faults"/>; returns what is wrong with the file as a whole (nothing in it can be trusted), or null.
+    /// </summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, Entry> values, List<string> faults)
+    {
+        // Editors on Windows like to start UTF-8 files with a byte-order mark; the JSON reader refuses it.
+        ReadOnlyMemory<byte> json = bytes.AsSpan().StartsWith(utf8Bom) ? bytes.AsMemory(utf8Bom.Length) : bytes;
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes);
+            document = JsonDocument.Parse(json);
         }
         catch (JsonException e)
         {
@@ -213,14 +325,22 @@ public static class Prefs
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 return "the top level is not an object";
+            var repeated = new HashSet<string>(StringComparer.Ordinal);
             foreach (JsonProperty property in document.RootElement.EnumerateObject())
             {
                 if (values.ContainsKey(property.Name))
-                    return $"the key \"{property.Name}\" occurs twice";
-                Entry? entry = ParseEntry(property.Value);
-                if (entry is null)
-                    return $"the key \"{property.Name}\" has no value of the form {{\"string\"|\"int\"|\"float\": value}}";
-                values[property.Name] = entry.Value;
+                {
+                    // Which copy is right can't be told; the first that reads stays.
+                    if (repeated.Add(property.Name))
+                        faults.Add($"the key \"{property.Name}\" occurs more than once, the first is kept");
+                    continue;
+                }
+                if (ParseEntry(property.Value) is not { } entry)
+                {
+                    faults.Add($"the key \"{property.Name}\" has no value of the form {{\"string\"|\"int\"|\"float\": value}}");
+                    continue;
+                }
+                values[property.Name] = entry;
             }
         }
         return null;

@@ -121,6 +121,7 @@ public class SerializedString
     private static void Fail(string text, Exception ex)
     {
         Log.Error(text);
-        Log.Exception(ex);
+        // Bad stored data is survivable: its stack helps developers only.
+        Log.Failure(LogLevel.Error, ex);
     }
 }

@@ -6,14 +6,19 @@ namespace Game.Core;
 /// <summary>
 /// One configuration table in packed form, shipped as a data asset: rows of cells, each cell an int32
 /// little-endian byte count and that many UTF-8 bytes, a count of 0 ending the row. No heading row.
+/// An asset file that is missing or unreadable gives a stand-in whose <see cref="Unpack"/> fails, so that it
+/// takes the same fallback to the text tables as damaged bytes do.
 /// </summary>
+[StandInWhenUnreadable]
 public class ConfigurationHolder : DataAsset
 {
     public byte[] ByteData = [];
 
-    /// <exception cref="FormatException">The data is cut off inside a row or a cell.</exception>
+    /// <exception cref="FormatException">The data is cut off inside a row or a cell, or the asset file could not be read.</exception>
     public List<string[]> Unpack()
     {
+        if (LoadError is { } error)
+            throw new FormatException($"{Describe()}: {error.Message}", error);
         var rows = new List<string[]>();
         var holder = new BinaryDataHolder(ByteData);
         var cells = new List<string>();

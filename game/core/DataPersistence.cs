@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using Engine;
 using Framework.Data;
@@ -28,6 +29,7 @@ public static class DataPersistence
     private static bool savegameInitialized;
     private static byte[]? savegameKey;
     private static SerializedString? container;
+    private static Action? saveForTests;
 
     /// <summary>The record; null until decoding has run.</summary>
     public static NewSavegame? NewSavegame { get; private set; }
@@ -57,6 +59,11 @@ public static class DataPersistence
         if (savegameDataPreloaded)
             return;
         PreloadedSavegameData = Prefs.GetString(SavegamePreference);
+        if (PreloadedSavegameData.Length == 0 && Prefs.GetAnyAsText(SavegamePreference) is { Length: > 0 } other)
+        {
+            // A number where the text belongs (a hand-edited file): nothing to decode, but not to be saved over either.
+            KeepUnreadable(other, "is stored as a number, not as text");
+        }
         savegameDataPreloaded = true;
     }
 
@@ -85,10 +92,10 @@ public static class DataPersistence
         }
         catch (Exception e)
         {
-            Log.Info(e.ToString());
+            Log.Failure(LogLevel.Warning, e);
         }
         if (read is null && text.Length > 0)
-            KeepUnreadable(text);
+            KeepUnreadable(text, FailsIntegrityCheck(text) ? "failed its integrity check (it was changed, or written with another key)" : "could not be read");
         NewSavegame = read ?? new NewSavegame();
         savegamePreloaded = true;
     }
@@ -120,6 +127,11 @@ public static class DataPersistence
     /// <summary>Rebuilds the record from the model and stores it. A failure is logged and stores nothing.</summary>
     public static void Save()
     {
+        if (saveForTests is { } counted)
+        {
+            counted();
+            return;
+        }
         try
         {
             if (!savegameInitialized || NewSavegame is null)
@@ -157,21 +169,23 @@ public static class DataPersistence
         Prefs.Save();
     }
 
-    /// <summary>Connects the model's save and load requests to this store, before any game code runs.</summary>
-    // The game assembly is application code (only the game's hosts load it), which is what the rule allows.
-#pragma warning disable CA2255
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void ConnectModel()
+    /// <summary>Sets the record's pending episode unlock, which the episode choice shows next; nothing before the record exists.</summary>
+    public static void SetOpenedEpisode(int episode)
     {
-        SavegameBridge.Load = Load;
-        SavegameBridge.Save = Save;
-        SavegameBridge.SetOpenedEpisode = episode =>
-        {
-            if (NewSavegame is not null)
-                NewSavegame.OpenedEpisode = episode;
-        };
-        SavegameBridge.ReadSoundSwitches = () => (NewSavegame?.MusicMuted ?? false, NewSavegame?.SoundMuted ?? false);
+        if (NewSavegame is not null)
+            NewSavegame.OpenedEpisode = episode;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="record"/> the applied record without reading storage, and has <see cref="Save"/>
+    /// call <paramref name="save"/> in place of storing; tests of the model only.
+    /// </summary>
+    internal static void UseForTests(NewSavegame record, Action save)
+    {
+        ResetForTests();
+        NewSavegame = record;
+        savegameDataPreloaded = savegamePreloaded = savegameInitialized = true;
+        saveForTests = save;
     }
 
     /// <summary>Forgets the record, the text and the flags, as a new process would; tests only.</summary>
@@ -184,7 +198,7 @@ public static class DataPersistence
         container = null;
         NewSavegame = null;
         PreloadedSavegameData = null;
-        ConnectModel();
+        saveForTests = null;
     }
 
     private static SerializedString CreateContainer() => new()
@@ -196,11 +210,35 @@ public static class DataPersistence
         ],
     };
 
-    private static void KeepUnreadable(string text)
+    /// <param name="problem">What is wrong with it, completing "The stored savegame …".</param>
+    private static void KeepUnreadable(string text, string problem)
     {
         Prefs.SetString(UnreadablePreference, text);
         Prefs.Save();
-        Log.Warning($"The stored savegame could not be read; starting fresh. Its text is kept under the preference \"{UnreadablePreference}\".");
+        Log.Warning($"The stored savegame {problem}; starting fresh. Its text is kept under the preference \"{UnreadablePreference}\".");
+    }
+
+    /// <summary>Whether the text is a whole integrity layer whose tag does not match its payload under our key.</summary>
+    private static bool FailsIntegrityCheck(string text)
+    {
+        try
+        {
+            var bytes = Convert.FromBase64String(text);
+            if (bytes.Length < 6 || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != SecurityFileLayer.UID)
+                return false;
+            var tagLength = (Security.Algorithm)bytes[4] switch
+            {
+                Security.Algorithm.SHA256 => 32,
+                Security.Algorithm.SHA512 => 64,
+                _ => -1,
+            };
+            // An empty result from a non-empty payload is the layer's way of saying the tag did not match.
+            return tagLength > 0 && bytes.Length > 6 + tagLength && new SecurityFileLayer(SavegameKey).Load(bytes).Length == 0;
+        }
+        catch (Exception e) when (e is FormatException or ArgumentOutOfRangeException or NotSupportedException or InvalidDataException)
+        {
+            return false;
+        }
     }
 
     private static byte[] ReadKey()

@@ -88,6 +88,13 @@ public class Loader : Behaviour
             yield return WaitForEndOfFrame.Instance;
         Log.Info("[Loader] All tasks finished loading.");
         Log.Info("ALL FINISHED: " + TimeOfDay());
+        if (Tasks.OfType<LoadMainMenu>().FirstOrDefault() is { Failed: true } menu)
+        {
+            // Waiting for the splash would only keep the player looking at it.
+            menu.StopStartUp();
+            State = LoaderState.Stopped;
+            yield break;
+        }
 
         State = LoaderState.WaitingForSplash;
         while (!Splashscreen)
@@ -126,8 +133,6 @@ public class Loader : Behaviour
 
     private static string Elapsed(Stopwatch clock) => Elapsed(clock.Elapsed);
 
-    private static Thread Background(string name, ThreadStart work) => new(work) { IsBackground = true, Name = name };
-
     internal enum LoaderState
     {
         NotStarted,
@@ -136,6 +141,7 @@ public class Loader : Behaviour
         WaitingForSplash,
         Executing,
         Ended,
+        Stopped,
     }
 
     /// <summary>One start-up step: its work starts in <see cref="Load"/> and is finished on the main thread in <see cref="Execute"/>.</summary>
@@ -155,11 +161,8 @@ public class Loader : Behaviour
 
         public virtual bool IsFinished() => false;
 
-        protected void Run(Thread thread)
-        {
-            threads.Add(thread);
-            thread.Start();
-        }
+        /// <summary>Starts the step's work on a background thread that the headless host waits for between frames.</summary>
+        protected void Run(string name, ThreadStart work) => threads.Add(BackgroundWork.Start(name, work));
     }
 
     /// <summary>Unpacks and registers each enabled language on a thread of its own.</summary>
@@ -177,7 +180,7 @@ public class Loader : Behaviour
                     continue;
                 var loader = new LocaleLoader(pack);
                 Loader.Add(loader);
-                Run(Background("Locale " + pack.Name, loader.Run));
+                Run("Locale " + loader.Name, loader.Run);
             }
         }
 
@@ -200,12 +203,15 @@ public class Loader : Behaviour
 
             public LocalePack Pack { get; } = pack;
 
+            /// <summary>The locale name, or for a pack whose descriptor could not be read, its file's name.</summary>
+            public string Name => Pack.Name.Length > 0 ? Pack.Name : Path.GetFileName(Pack.AssetPath);
+
             /// <summary>Set by its thread when it ends, successful or not, after the language is registered.</summary>
             public bool Finished => finished;
 
             public void Run()
             {
-                var name = Pack.Name;
+                var name = Name;
                 var clock = Stopwatch.StartNew();
                 Log.Info("[Loader] LoadLocales: Loading Locale " + name + " started");
                 try
@@ -215,7 +221,8 @@ public class Loader : Behaviour
                 }
                 catch (Exception e)
                 {
-                    Log.Info("[Loader] LoadLocales: Loading Locale " + name + " failed (" + Elapsed(clock) + ") " + e);
+                    // One language is missing, the game goes on: the file and the problem, the stack for developers.
+                    Log.Warning("[Loader] LoadLocales: Loading Locale " + name + " failed (" + Elapsed(clock) + ") " + Log.Details(e));
                 }
                 finally
                 {
@@ -234,7 +241,7 @@ public class Loader : Behaviour
 
         public bool Finished => finished;
 
-        public override void Load() => Run(Background("Configuration", Build));
+        public override void Load() => Run("Configuration", Build);
 
         public override bool IsFinished() => finished;
 
@@ -249,7 +256,7 @@ public class Loader : Behaviour
             catch (Exception e)
             {
                 // Nothing is published; the configuration manager falls back to its other sources.
-                Log.Error("[Loader] LoadConfiguration: the packed tables could not be read: " + e);
+                Log.Failure(LogLevel.Warning, e, "[Loader] LoadConfiguration: the packed tables could not be read, the text tables are used");
             }
             finally
             {
@@ -286,7 +293,7 @@ public class Loader : Behaviour
             var clock = Stopwatch.StartNew();
             DataPersistence.PreloadSavegameData();
             Log.Info("[Loader] LoadSavegame: PreloadSavegameData finished (" + Elapsed(clock) + ")");
-            Run(Background("Savegame", Decode));
+            Run("Savegame", Decode);
         }
 
         public override bool IsFinished() => finished;
@@ -324,7 +331,7 @@ public class Loader : Behaviour
             }
             catch (Exception e)
             {
-                Log.Error("[Loader] LoadSavegame: failed: " + e);
+                Log.Failure(LogLevel.Error, e, "[Loader] LoadSavegame: failed");
             }
             finally
             {
@@ -346,20 +353,29 @@ public class Loader : Behaviour
             Operation.AllowActivation = false;
         }
 
-        /// <summary>Ready and held at 0.9, or failed (the failure is reported when it executes).</summary>
+        /// <summary>Ready and held at 0.9, or failed.</summary>
         public override bool IsFinished() => Operation is { } operation && (operation.Progress >= 0.9f || operation.Error is not null);
+
+        /// <summary>The main menu can't come: its load could not start or failed (the engine logged why).</summary>
+        public bool Failed => Operation is null || Operation.Error is not null;
 
         public override void Execute()
         {
-            if (Operation is { Error: null })
-            {
-                Operation.AllowActivation = true;
-                return;
-            }
-            // The background load never started or failed: load it directly, so start-up still ends in the menu.
-            Log.Error("[Loader] LoadMainMenu: the background load of the main menu failed" +
-                      (Operation?.Error is { } error ? ": " + error : "") + "; loading it directly");
-            Scenes.Load(MainMenuBuildIndex);
+            if (Failed)
+                StopStartUp();
+            else
+                Operation!.AllowActivation = true;
+        }
+
+        /// <summary>
+        /// Without the main menu there is no game: start-up ends with the reason on screen and a failing exit,
+        /// rather than a splash that never goes away. Loading it again would only fail the same way.
+        /// </summary>
+        internal void StopStartUp()
+        {
+            Log.Error("[Loader] LoadMainMenu: the main menu could not be loaded, so start-up ends");
+            Platform.StopWithError("The game could not start: the main menu could not be loaded.\n" +
+                                   (Operation?.Error is { } error ? Log.Describe(error) : "Its load could not be started."));
         }
     }
 }

@@ -5,8 +5,10 @@ namespace Game.Core;
 
 /// <summary>
 /// One language as shipped: content/Locales/NAME.json names the locale, its flag and the file of packed texts
-/// (NAME.pack, built by tools/LocalePacker from NAME.src.txt).
+/// (NAME.pack, built by tools/LocalePacker from NAME.src.txt). A descriptor that is missing or unreadable
+/// gives a stand-in whose texts fail to unpack, so it fails as one language, like a missing NAME.pack.
 /// </summary>
+[StandInWhenUnreadable]
 public sealed class LocalePack : DataAsset
 {
     /// <summary>Only enabled packs are registered at start-up.</summary>
@@ -75,6 +77,8 @@ public sealed class LocalePack : DataAsset
 
     private byte[] ReadDataFile()
     {
+        if (LoadError is { } error)
+            throw new InvalidDataException($"locale pack {AssetPath}: {error.Message}", error);
         if (DataFile.Length == 0)
             throw new InvalidDataException($"locale pack '{Name}' ({AssetPath}) names no DataFile");
         return Resources.LoadBytes(DataFile)

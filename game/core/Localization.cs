@@ -60,9 +60,11 @@ public static class Localization
     public static void AddLocale(LocalePack pack)
     {
         ArgumentNullException.ThrowIfNull(pack);
+        // Unpacked first: a pack whose descriptor could not be read reports that, not its missing name.
+        var texts = pack.Unpack();
         if (string.IsNullOrEmpty(pack.Name))
             throw new InvalidDataException($"locale pack '{pack.AssetPath}' has no Name");
-        var language = new Language(pack.Name, pack.Unpack(), pack.Texture);
+        var language = new Language(pack.Name, texts, pack.Texture);
         lock (registration)
         {
             if (Languages.ContainsKey(pack.Name))
@@ -88,7 +90,7 @@ public static class Localization
                 catch (Exception e)
                 {
                     // One broken pack must not leave the scene without any texts.
-                    Log.Error($"Locale pack '{pack?.Name}' could not be registered: {e}");
+                    Log.Failure(LogLevel.Warning, e, $"Locale pack '{pack?.Name}' could not be registered");
                 }
             }
         }

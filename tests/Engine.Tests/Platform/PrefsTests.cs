@@ -130,13 +130,6 @@ public sealed class PrefsTests : IDisposable
     [InlineData("not json at all")]
     [InlineData("")]
     [InlineData("[1, 2]")]
-    [InlineData("{ \"a\": 3 }")]
-    [InlineData("{ \"a\": { \"int\": 1.5 } }")]
-    [InlineData("{ \"a\": { \"int\": 1, \"float\": 2 } }")]
-    [InlineData("{ \"a\": { \"double\": 1 } }")]
-    [InlineData("{ \"a\": { \"string\": 1 } }")]
-    [InlineData("{ \"a\": { \"float\": 1e300 } }")]
-    [InlineData("{ \"a\": { \"string\": \"x\" }, \"a\": { \"string\": \"y\" } }")]
     [InlineData("{ \"savegame\": { \"string\": \"trunc")]
     public void Corrupt_file_is_kept_aside_logged_by_name_and_replaced_by_an_empty_store(string content)
     {
@@ -155,6 +148,112 @@ public sealed class PrefsTests : IDisposable
         Restart();
         Assert.Equal(1, Prefs.GetInt("fresh"));
         Assert.Single(CorruptCopies());
+    }
+
+    [Theory]
+    [InlineData("3", "the key \"a\" has no value")]
+    [InlineData("{ \"int\": 1.5 }", "the key \"a\" has no value")]
+    [InlineData("{ \"int\": 1, \"float\": 2 }", "the key \"a\" has no value")]
+    [InlineData("{ \"double\": 1 }", "the key \"a\" has no value")]
+    [InlineData("{ \"string\": 1 }", "the key \"a\" has no value")]
+    [InlineData("{ \"float\": 1e300 }", "the key \"a\" has no value")]
+    [InlineData("{ \"float\": \"loud\" }", "the key \"a\" has no value")]
+    public void One_unreadable_entry_is_left_out_and_every_other_entry_is_kept(string bad, string fault)
+    {
+        string content = $$"""{ "savegame": { "string": "coins 4242" }, "a": {{bad}}, "Locale": { "string": "de-DE" } }""";
+        File.WriteAllText(AppPaths.PrefsFile, content);
+        using LogCapture log = Log.Capture();
+
+        Assert.Equal("coins 4242", Prefs.GetString("savegame"));
+        Assert.Equal("de-DE", Prefs.GetString("Locale"));
+        Assert.False(Prefs.HasKey("a"));
+
+        var line = Assert.Single(log.Lines, l => l.Text.Contains(AppPaths.PrefsFile));
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains(fault, line.Text);
+        string aside = Assert.Single(CorruptCopies());
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(aside, line.Text);
+
+        // The file on disk already holds what was readable, so a crash now loses nothing and a restart finds it healthy.
+        Restart();
+        Assert.Equal("coins 4242", Prefs.GetString("savegame"));
+        Assert.Equal("de-DE", Prefs.GetString("Locale"));
+        Assert.Single(CorruptCopies());
+    }
+
+    [Fact]
+    public void A_repeated_key_keeps_its_first_value_and_the_text_is_kept_aside()
+    {
+        const string content = """{ "Locale": { "string": "de-DE" }, "coins": { "int": 4242 }, "Locale": { "string": "fr-FR" } }""";
+        File.WriteAllText(AppPaths.PrefsFile, content);
+        using LogCapture log = Log.Capture();
+
+        Assert.Equal("de-DE", Prefs.GetString("Locale"));
+        Assert.Equal(4242, Prefs.GetInt("coins"));
+        Assert.True(log.Contains("the key \"Locale\" occurs more than once", LogLevel.Error));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(CorruptCopies())));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_read_past_and_nothing_is_kept_aside()
+    {
+        File.WriteAllBytes(AppPaths.PrefsFile, [0xEF, 0xBB, 0xBF, .. """{ "savegame": { "string": "coins 4242" } }"""u8]);
+        using LogCapture log = Log.Capture();
+
+        Assert.Equal("coins 4242", Prefs.GetString("savegame"));
+        Assert.Empty(log.Lines);
+        Assert.Empty(CorruptCopies());
+    }
+
+    [Fact]
+    public void An_unreadable_entry_that_cannot_be_copied_aside_keeps_the_file_and_saving_off()
+    {
+        const string content = """{ "savegame": { "string": "coins 4242" }, "a": 3 }""";
+        File.WriteAllText(AppPaths.PrefsFile, content);
+        // A folder where the copy would go: the copy fails as it would in a folder that can't be written.
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        Directory.CreateDirectory(AppPaths.PrefsFile + ".corrupt-" + stamp);
+        Directory.CreateDirectory(AppPaths.PrefsFile + ".corrupt-" + DateTime.UtcNow.AddSeconds(1).ToString("yyyyMMdd-HHmmss"));
+        using LogCapture log = Log.Capture();
+
+        Assert.Equal("coins 4242", Prefs.GetString("savegame"));
+        Prefs.SetInt("more", 1);
+        Assert.False(Prefs.Save());
+        Assert.False(Prefs.Save());
+
+        Assert.Equal(content, File.ReadAllText(AppPaths.PrefsFile));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("can't be saved", line.Text);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_is_said_once_and_saves_fail_quietly_after()
+    {
+        const string content = """{ "savegame": { "string": "coins 4242" } }""";
+        File.WriteAllText(AppPaths.PrefsFile, content);
+        // A folder where the temp file goes: every write fails, as in a read-only folder, even for root.
+        Directory.CreateDirectory(AppPaths.PrefsFile + ".tmp");
+        using LogCapture log = Log.Capture();
+
+        Assert.False(Prefs.CheckWritable());
+        Prefs.SetString("savegame", "newer");
+        Assert.False(Prefs.Save());
+        Assert.False(Prefs.Save());
+
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("settings and progress can't be saved", line.Text);
+        Assert.Contains(temp.Dir, line.Text);
+        Assert.Equal(content, File.ReadAllText(AppPaths.PrefsFile));
+        Assert.Equal("newer", Prefs.GetString("savegame"));
+
+        // Once writing works again, saves go through and a later failure is said again.
+        Directory.Delete(AppPaths.PrefsFile + ".tmp");
+        Assert.True(Prefs.Save());
+        Directory.CreateDirectory(AppPaths.PrefsFile + ".tmp");
+        Assert.False(Prefs.Save());
+        Assert.Equal(2, log.Lines.Count);
     }
 
     [Fact]

@@ -146,7 +146,7 @@ public sealed class LocalizationTests : IDisposable
 
         Assert.Equal("english", Localization.GetString("name"));
         Assert.Equal(["en-US", "fr-FR"], Localization.Locales);
-        Assert.True(log.Contains("Locale pack 'de-DE' could not be registered", LogLevel.Error));
+        Assert.True(log.Contains("Locale pack 'de-DE' could not be registered", LogLevel.Warning));
     }
 
     [Fact]

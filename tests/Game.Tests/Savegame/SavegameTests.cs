@@ -103,7 +103,7 @@ public sealed class SavegameTests : IDisposable
                 statistics = new ADTrackingData { currentWinStreak = 3, globalData = new ADTrackingData.LevelData(0, 0, 95.7f, 5, 4, 1) };
                 statistics.levels.Add(new ADTrackingData.LevelData(0, 1, 60f, 3, 2, 1));
                 statistics.levels.Add(new ADTrackingData.LevelData(3, 0, 35.9f, 2, 2, 0));
-                PlayStatisticsBridge.Read = () => statistics;
+                SavegameWorld.StatisticsOwner().AdTrackingData = statistics;
                 var record = DataPersistence.NewSavegame!;
                 (record.SoundMuted, record.MusicMuted, record.LastStart) = (true, true, 1_700_000_000);
                 (record.Rating.Last, record.SelectedLocale) = ("2024/3/7", "de-DE");
@@ -113,12 +113,17 @@ public sealed class SavegameTests : IDisposable
 
         DataPersistence.Save();
         world.NewProcess();
-        ADTrackingData? applied = null;
-        PlayStatisticsBridge.Apply = s => applied = s;
+        var owner = SavegameWorld.StatisticsOwner();
         var reloaded = StartGame();
 
-        Assert.Equal(before, Snapshot(reloaded, applied));
-        Assert.Equal(statistics is null, applied is null);
+        var stored = DataPersistence.NewSavegame!.AdTrackingData;
+        Assert.Equal(before, Snapshot(reloaded, stored));
+        Assert.Equal(statistics is null, stored is null);
+        // The owner holds the stored record itself, or an empty one when the savegame had none.
+        if (stored is null)
+            Assert.Empty(owner.AdTrackingData.levels);
+        else
+            Assert.Same(stored, owner.AdTrackingData);
         // The puzzle shares the stored list, so the next save stores the live one.
         Assert.Same(DataPersistence.NewSavegame!.Episodes![0].PuzzleParts, reloaded.GetEpisodeByIndex(0)!.Puzzle.PuzzleParts);
     }
@@ -130,13 +135,11 @@ public sealed class SavegameTests : IDisposable
         Prefs.SetString(DataPersistence.SavegamePreference, text);
         Prefs.Save();
         world.NewProcess();
-        ADTrackingData? applied = null;
-        PlayStatisticsBridge.Apply = s => applied = s;
+        var owner = SavegameWorld.StatisticsOwner();
 
         var manager = StartGame();
 
-        Assert.Equal(EarlierBuildSnapshot, Snapshot(manager, applied));
-        PlayStatisticsBridge.Read = () => applied;
+        Assert.Equal(EarlierBuildSnapshot, Snapshot(manager, owner.AdTrackingData));
         DataPersistence.Save();
         Assert.Equal(text, Stored);
     }
@@ -272,6 +275,7 @@ public sealed class SavegameTests : IDisposable
             world.NewProcess();
         }
 
+        using var log = Log.Capture();
         var manager = StartGame();
 
         var record = DataPersistence.NewSavegame!;
@@ -284,12 +288,44 @@ public sealed class SavegameTests : IDisposable
             Assert.False(Prefs.HasKey(DataPersistence.UnreadablePreference));
         else
             Assert.Equal(text, Prefs.GetString(DataPersistence.UnreadablePreference));
+        // One line says what happened to the stored savegame, and an integrity failure is called by its name.
+        var said = log.Lines.Where(l => l.Text.StartsWith("The stored savegame ")).ToList();
+        Assert.Equal(string.IsNullOrEmpty(text) ? 0 : 1, said.Count);
+        if (said.Count == 1)
+        {
+            Assert.Equal(LogLevel.Warning, said[0].Level);
+            Assert.Equal(kind is "altered payload byte" or "altered tag byte" or "wrong key" or "truncated bytes", said[0].Text.Contains("failed its integrity check"));
+            Assert.Contains("\"savegame.unreadable\"", said[0].Text);
+        }
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains("   at "));
 
         // The next save writes the fresh game, and the only copy of the old text survives it.
         DataPersistence.Save();
         Assert.NotEqual(text, Stored);
         if (!string.IsNullOrEmpty(text))
             Assert.Equal(text, Prefs.GetString(DataPersistence.UnreadablePreference));
+    }
+
+    [Fact]
+    public void A_savegame_stored_as_a_number_is_said_once_kept_aside_and_the_game_starts_fresh()
+    {
+        Prefs.SetInt(DataPersistence.SavegamePreference, 4242);
+        Prefs.Save();
+        world.NewProcess();
+        using var log = Log.Capture();
+
+        var manager = StartGame();
+
+        Assert.Null(DataPersistence.NewSavegame!.Episodes);
+        Assert.Equal(0, manager.GetLevelByIndex(0, 0)!.Score);
+        Assert.Equal("4242", Prefs.GetString(DataPersistence.UnreadablePreference));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("is stored as a number, not as text", line.Text);
+
+        DataPersistence.Save();
+        Assert.NotEqual("", Stored);
+        Assert.Equal("4242", Prefs.GetString(DataPersistence.UnreadablePreference));
     }
 
     [Fact]

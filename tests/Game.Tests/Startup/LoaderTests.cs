@@ -107,21 +107,33 @@ public sealed class LoaderTests : IDisposable
         var broken = File.ReadAllBytes(Path.Combine(world.Content, "Locales/de-DE.pack"))[..100];
         world.Write("Locales/de-DE.pack", broken);
         world.Write("Locales/Gone.json", """{ "Name": "it-IT", "DataFile": "Locales/nothing-here.pack" }""");
-        world.WriteLoader(["en-US", "de-DE", "Gone", "fr-FR"]);
+        world.Write("Locales/Garbled.json", """{ "Name": "es-ES", """);
+        // "Missing" has no descriptor at all: the scene still loads, and only that language fails.
+        world.WriteLoader(["en-US", "de-DE", "Gone", "Missing", "Garbled", "fr-FR"]);
         var loader = world.Start();
         loader.SplashScreenReady();
         Assert.True(world.RunUntil(() => StartupWorld.InMenu, loader));
 
-        Assert.Matches(@"^\[Loader\] LoadLocales: Loading Locale de-DE failed \(\d+s \d+ms\) System.IO.InvalidDataException: ", world.Lines.First(l => l.Text.Contains("Locale de-DE failed")).Text);
-        Assert.Contains(world.Lines, l => l.Text.StartsWith("[Loader] LoadLocales: Loading Locale it-IT failed ("));
+        var failures = world.Lines.Where(l => l.Text.Contains(" failed (")).ToList();
+        Assert.Equal(4, failures.Count);
+        Assert.All(failures, l => Assert.Equal(LogLevel.Warning, l.Level));
+        Assert.All(failures, l => Assert.DoesNotContain("   at ", l.Text));
+        Assert.Matches(@"^\[Loader\] LoadLocales: Loading Locale de-DE failed \(\d+s \d+ms\) locale pack 'de-DE' \(Locales/de-DE.pack\): the data ends inside", failures.Single(l => l.Text.Contains("Locale de-DE failed")).Text);
+        Assert.Contains("nothing-here.pack' not found", failures.Single(l => l.Text.Contains("Locale it-IT failed")).Text);
+        Assert.Contains("data asset 'Locales/Missing' not found", failures.Single(l => l.Text.Contains("Locale Missing failed")).Text);
+        Assert.Contains("Locales/Garbled.json", failures.Single(l => l.Text.Contains("Locale Garbled failed")).Text);
         Assert.Equal(["en-US", "fr-FR"], Localization.Locales);
         Assert.Equal("en-US", MenuProbe.LocaleAtAwake);
     }
 
-    [Fact]
-    public void A_corrupt_or_missing_packed_table_publishes_no_configuration_and_start_up_goes_on()
+    [Theory]
+    [InlineData("""{ "ByteData": [ 9, 0, 0, 0, 65, 66 ] }""", "row 1 is cut off")]
+    [InlineData("""this is not JSON""", "Config/Levels.json")]
+    [InlineData(null, "data asset 'Config/Levels' not found")]
+    public void A_corrupt_or_missing_packed_table_publishes_no_configuration_and_start_up_goes_on(string? levels, string problem)
     {
-        world.Write("Config/Levels.json", """{ "ByteData": [ 9, 0, 0, 0, 65, 66 ] }""");
+        if (levels is not null)
+            world.Write("Config/Levels.json", levels);
         world.Write("Config/Globals.json", """{ "ByteData": [] }""");
         world.WriteLoader(["en-US"], """[ { "asset": "Config/Levels" }, { "asset": "Config/Globals" } ]""");
         var loader = world.Start();
@@ -129,7 +141,10 @@ public sealed class LoaderTests : IDisposable
         Assert.True(world.RunUntil(() => StartupWorld.InMenu, loader));
 
         Assert.Null(ConfigurationManager.LoadedConfiguration);
-        Assert.Contains(world.Lines, l => l.Text.StartsWith("[Loader] LoadConfiguration: the packed tables could not be read: "));
+        var line = Assert.Single(world.Lines, l => l.Text.StartsWith("[Loader] LoadConfiguration: the packed tables could not be read, the text tables are used: "));
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(problem, line.Text);
+        Assert.DoesNotContain("   at ", line.Text);
     }
 
     [Fact]
@@ -165,18 +180,23 @@ public sealed class LoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_main_menu_that_fails_to_load_in_the_background_is_loaded_directly()
+    public void A_main_menu_that_fails_to_load_ends_start_up_with_the_error_logged_once_and_on_screen()
     {
-        world.Write("scenes/BuildList.json", """["Loader", "Menu"]""");
         world.WriteLoader(["en-US"]);
-        var good = File.ReadAllText(Path.Combine(world.Content, "scenes/Menu.json"));
         world.Write("scenes/Menu.json", """{ "objects": [ { "name": "Menu", "components": [ { "type": "NoSuchType" } ] } ] }""");
         var loader = world.Start();
-        loader.SplashScreenReady();
-        Assert.True(world.RunUntil(() => loader.State == Loader.LoaderState.WaitingForSplash || loader.State == Loader.LoaderState.Ended, loader));
-        world.Write("scenes/Menu.json", good);
-        Assert.True(world.RunUntil(() => StartupWorld.InMenu));
-        Assert.Contains(world.Lines, l => l.Text.StartsWith("[Loader] LoadMainMenu: the background load of the main menu failed"));
+        // The splash has not ended: a start-up that can't finish doesn't wait for it.
+        Assert.True(world.RunUntil(() => loader.State == Loader.LoaderState.Stopped, loader));
+
+        Assert.Equal(0, Scenes.Active!.BuildIndex);
+        var error = Assert.Single(world.Lines, l => l.Text.Contains("NoSuchType"));
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains("Menu.json", error.Text);
+        Assert.DoesNotContain("   at ", error.Text);
+        Assert.Single(world.Lines, l => l.Text == "[Loader] LoadMainMenu: the main menu could not be loaded, so start-up ends");
+        Assert.StartsWith("The game could not start: the main menu could not be loaded.\n", Platform.StopError);
+        Assert.Contains("NoSuchType", Platform.StopError);
+        Assert.Equal(-1, Index("[Loader] Start executing tasks"));
     }
 
     [Theory]

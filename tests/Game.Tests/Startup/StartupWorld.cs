@@ -11,7 +11,7 @@ internal sealed class StartupWorld : IDisposable
 {
     public static readonly string[] Languages = ["en-US", "de-DE", "fr-FR", "es-ES", "it-IT", "pt-PT", "ru-RU"];
 
-    private readonly List<(int Frame, string Text)> lines = new();
+    private readonly List<(int Frame, LogLevel Level, string Text)> lines = new();
 
     public StartupWorld()
     {
@@ -33,7 +33,7 @@ internal sealed class StartupWorld : IDisposable
 
     public string Content { get; }
 
-    public IReadOnlyList<(int Frame, string Text)> Lines
+    public IReadOnlyList<(int Frame, LogLevel Level, string Text)> Lines
     {
         get { lock (lines) return lines.ToArray(); }
     }
@@ -91,6 +91,6 @@ internal sealed class StartupWorld : IDisposable
     private void Record(LogLevel level, string text)
     {
         lock (lines)
-            lines.Add((Time.FrameCount, text));
+            lines.Add((Time.FrameCount, level, text));
     }
 }
