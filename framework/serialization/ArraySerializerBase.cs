@@ -1,6 +1,6 @@
 namespace Framework.Data.Serialization;
 
-/// <summary>The array serializer of both formats, over the format's item framing. Only the formats' own nested serializers derive from it.</summary>
+/// <summary>The array serializer of both formats, over the format's framing. Only the formats' own nested serializers derive from it.</summary>
 public abstract class ArraySerializerBase : ISerializer
 {
     private protected ArraySerializerBase()
@@ -9,17 +9,15 @@ public abstract class ArraySerializerBase : ISerializer
 
     public int? GetSize() => null;
 
-    public void SerializeObject(ISerializationContext context, object obj) => ((IItemFormat)context).WriteItems((Array)obj);
+    public void SerializeObject(ISerializationContext context, object obj) => ((IFraming)context).WriteItems((Array)obj);
 
     public object? DeserializeObject(ISerializationContext context)
     {
-        var format = (IItemFormat)context;
-        // Read before the items: each item read sets the current type to its own.
+        // Taken before the items: each item read sets the current type to its own.
         var element = context.GetCurrentType()!.GetElementType()!;
-        int left = format.ReadItemCount();
-        var values = new List<object?>(Math.Max(left, 0));
-        while (format.NextItem(ref left))
-            values.Add(ValueStore.ForArrayElement(context.Deserialize(), element));
+        var values = new List<object?>();
+        foreach (var value in ((IFraming)context).ReadItems())
+            values.Add(ValueStore.ForArrayElement(value, element));
         var array = Array.CreateInstance(element, values.Count);
         for (int i = 0; i < values.Count; i++)
             array.SetValue(values[i], i);
