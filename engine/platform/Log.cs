@@ -35,8 +35,14 @@ public static class Log
     public static void Failure(LogLevel level, Exception exception, string? context = null)
     {
         ArgumentNullException.ThrowIfNull(exception);
-        string what = context is null && !AppInfo.IsDeveloperBuild ? exception.GetType().Name + ": " + Details(exception) : Details(exception);
-        Write(level, context is null ? what : context + ": " + what);
+        if (context is null)
+            Write(level, AppInfo.IsDeveloperBuild ? Details(exception) : exception.GetType().Name + ": " + Details(exception));
+        else if (!AppInfo.IsDeveloperBuild && context.Contains(exception.Message, StringComparison.Ordinal))
+            Write(level, context); // the fixed text already carries the message
+        else if (AppInfo.IsDeveloperBuild)
+            Write(level, context + Environment.NewLine + exception);
+        else
+            Write(level, context + ": " + Describe(exception));
     }
 
     /// <summary>What <see cref="Failure"/> writes of an exception: its messages, or in developer builds its full text with the stack.</summary>

@@ -29,18 +29,13 @@ public static class DebugHelper
     }
 
     /// <summary>
-    /// The one way game code reports a failure it carries on from: <paramref name="line"/> (the fixed text),
-    /// then in developer builds the exception in full, stack included, so the log says both what failed and
-    /// where. A player's log gets one line: the fixed text and the exception's message when the text lacks it.
+    /// The one way game code reports a failure it carries on from: <paramref name="line"/> (the fixed text) and
+    /// the exception, by the platform log's one rule for survivable failures (stack in developer builds only).
     /// </summary>
     public static void LogFailure(string line, Exception exception, Engine.LogLevel level = Engine.LogLevel.Error)
     {
-        if (!enableLogging)
-            return;
-        if (Engine.AppInfo.IsDeveloperBuild)
-            Engine.Log.Write(level, line + Environment.NewLine + exception);
-        else
-            Engine.Log.Write(level, line.Contains(exception.Message, StringComparison.Ordinal) ? line : line + ": " + Engine.Log.Describe(exception));
+        if (enableLogging)
+            Engine.Log.Failure(level, exception, line);
     }
 
     /// <summary>Writes the exception's text form as one error line.</summary>
