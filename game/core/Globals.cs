@@ -24,7 +24,7 @@ public static class Globals
         var (musicMuted, soundMuted) = SavegameBridge.ReadSoundSwitches?.Invoke() ?? (false, false);
         IsMusicOn = !musicMuted;
         IsSoundOn = !soundMuted;
-        // The ads' global mute (both switches off) joins here once the ad framework exists.
+        Framework.Ads.Advertisement.Muted = !IsMusicOn && !IsSoundOn;
     }
 
     internal static void ResetForTests()

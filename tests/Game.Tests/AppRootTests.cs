@@ -49,6 +49,7 @@ public class AppRootTests : IDisposable
         SavegameBridge.ReadSoundSwitches = () => (musicMuted, soundMuted);
         Globals.Init();
         Assert.Equal((musicOn, soundOn), (Globals.IsMusicOn, Globals.IsSoundOn));
+        Assert.Equal(musicMuted && soundMuted, Framework.Ads.Advertisement.Muted);
 
         SavegameBridge.ReadSoundSwitches = () => (!musicMuted, !soundMuted);
         Globals.Init();

@@ -53,6 +53,7 @@ internal sealed class GameWorld : IDisposable
         StaticInstances.ResetForTests();
         SavegameBridge.ResetForTests();
         SoundManager.ResetForTests();
+        Framework.Ads.Advertisement.ResetForTests();
         Framework.DebugHelper.enableLogging = true;
         AppInfo.IsDeveloperBuild = false;
     }
