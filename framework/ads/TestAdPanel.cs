@@ -19,8 +19,10 @@ public sealed class TestAdPanel : Behaviour
     private Button? closeButton;
     private Label? closeCaption;
 
+    private static TestAdPanel? current;
+
     /// <summary>The panel on screen, if any.</summary>
-    public static TestAdPanel? Current { get; private set; }
+    public static TestAdPanel? Current => current.IsAlive() ? current : null;
 
     public string Placement { get; private set; } = "";
 
@@ -48,7 +50,7 @@ public sealed class TestAdPanel : Behaviour
         panel.closeCaption = panel.closeButton.SceneObject.GetComponentInChildren<Label>();
         panel.closeButton.SceneObject.SetActive(false);
         panel.Refresh();
-        Current = panel;
+        current = panel;
         return panel;
     }
 
@@ -59,8 +61,8 @@ public sealed class TestAdPanel : Behaviour
             return;
         var report = closed;
         closed = null;
-        if (Current == this)
-            Current = null;
+        if (current == this)
+            current = null;
         SceneObject.Destroy(SceneObject);
         report(WatchedToEnd);
     }
