@@ -230,7 +230,7 @@ public sealed class AdMobNetwork : AdNetwork
     /// <summary>Runs <paramref name="action"/> on the main thread once <paramref name="wait"/> is over.</summary>
     private static void After(object wait, Action action) => Advertisement.Post(() =>
     {
-        Behaviour? host = Core.Instance?.MainThreadDispatcher ?? (Behaviour?)Advertisement.Instance;
+        Behaviour? host = Core.Instance.IsAlive() && Core.Instance.MainThreadDispatcher.IsAlive() ? Core.Instance.MainThreadDispatcher : Advertisement.Instance;
         if (host.IsAlive())
             host.StartRoutine(Delayed(wait, action));
         else

@@ -178,7 +178,7 @@ public class Advertisement : Behaviour
         DebugHelper.Log(LogPrefix + "Starting...");
         Instance = this;
         // The status changes reach the main thread through the shared queue; someone must drain it.
-        if (Core.Instance is null && GetComponent<MainThreadDispatcher>() is null)
+        if (!Core.Instance.IsAlive() && GetComponent<MainThreadDispatcher>() is null)
             SceneObject.AddComponent<MainThreadDispatcher>();
         foreach (var configuration in AllPlatforms())
             configuration.AfterLoad();

@@ -53,7 +53,7 @@ internal sealed class GameWorld : IDisposable
         StaticInstances.ResetForTests();
         SavegameBridge.ResetForTests();
         SoundManager.ResetForTests();
-        Framework.Ads.Advertisement.ResetForTests();
+        Services.ServicesState.Reset();
         Framework.DebugHelper.enableLogging = true;
         AppInfo.IsDeveloperBuild = false;
     }

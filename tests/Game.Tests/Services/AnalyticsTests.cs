@@ -11,10 +11,7 @@ public sealed class AnalyticsTests : IDisposable
 
     public AnalyticsTests()
     {
-        Analytics.ResetForTests();
-        AnalyticsWrapper.ResetForTests();
-        FetchAdID.ResetForTests();
-        AdvertisingID.ResetForTests();
+        ServicesState.Reset();
         // Some time passes before anything opens, so a moment is never mistaken for a duration.
         host.StepSeconds(100f);
     }
@@ -22,10 +19,7 @@ public sealed class AnalyticsTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Analytics.ResetForTests();
-        AnalyticsWrapper.ResetForTests();
-        FetchAdID.ResetForTests();
-        AdvertisingID.ResetForTests();
+        ServicesState.Reset();
     }
 
     private static string Last => $"{Analytics.Recorded[^1].Name} {string.Join(" ", Analytics.Recorded[^1].Values.Select(v => $"{v.Key}={v.Value}"))}";

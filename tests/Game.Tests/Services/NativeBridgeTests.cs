@@ -12,19 +12,7 @@ public sealed class NativeBridgeTests : IDisposable
     private readonly int mainThread = Environment.CurrentManagedThreadId;
     private readonly List<(int Button, int Thread)> answers = new();
 
-    public NativeBridgeTests()
-    {
-        Popup.ResetForTests();
-        DelayStart.ResetForTests();
-        MainThreadDispatcher.Drain();
-    }
-
-    public void Dispose()
-    {
-        Popup.ResetForTests();
-        DelayStart.ResetForTests();
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     private Popup Dialog()
     {

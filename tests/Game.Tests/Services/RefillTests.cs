@@ -14,7 +14,6 @@ public sealed class RefillTests : IDisposable
 
     public RefillTests()
     {
-        AdvertisingID.ResetForTests();
         EngineAdsNetwork.Service = new TestAdService { Deterministic = true };
         Advertisement.PlatformOverride = Framework.Ads.RuntimePlatform.LinuxEditor;
         var ads = new SceneObject("Advertisement").AddComponent<Advertisement>();
@@ -39,12 +38,7 @@ public sealed class RefillTests : IDisposable
         Assert.Equal("EngineAds", Advertisement.CurrentAdNetwork?.GetName());
     }
 
-    public void Dispose()
-    {
-        EngineAdsNetwork.ResetForTests();
-        AdvertisingID.ResetForTests();
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     private static void SetStocks(int cube, int star, int molecule)
     {

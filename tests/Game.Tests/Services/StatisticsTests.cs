@@ -9,18 +9,7 @@ public sealed class StatisticsTests : IDisposable
 {
     private readonly SavegameWorld world = new();
 
-    public StatisticsTests()
-    {
-        ADTrackingDataManager.ResetForTests();
-        Analytics.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        world.Dispose();
-        ADTrackingDataManager.ResetForTests();
-        Analytics.ResetForTests();
-    }
+    public void Dispose() => world.Dispose();
 
     /// <summary>The persistent root as scene 1 builds it: the statistics owner initialised, then the savegame applied.</summary>
     private static (LevelManager, ADTrackingDataManager) StartGame()
@@ -95,7 +84,6 @@ public sealed class StatisticsTests : IDisposable
         Assert.Equal(["Tries=3", "ContinuouslyPlayed=2", "CollectedCoins=41", "CollectedMorphs=4", "TimeNeeded=57", "EpisodeFinished=false", "PuzzlesCollected=1"], values);
 
         world.NewProcess();
-        ADTrackingDataManager.ResetForTests();
         var (_, reloaded) = StartGame();
         var entry = Assert.Single(reloaded.AdTrackingData.levels);
         Assert.Equal((0, 2, 57, 1, 1, 0), (entry.episode, entry.index, entry.timePlayed, entry.startCounter, entry.winCounter, entry.loseCounter));
