@@ -75,14 +75,14 @@ public class DevelopmentMenu : Behaviour
     public void AddCoins()
     {
         InventorySystem.instance.AddItem(InventoryWrapper.CoinCurrencyItemID, 10_000);
-        DataPersistence.Save();
+        Save();
     }
 
     public void AddMorphs()
     {
         foreach (var id in new[] { InventoryWrapper.MorphCubeItemID, InventoryWrapper.MorphStarItemID, InventoryWrapper.MorphMoleculeItemID })
             InventorySystem.instance.AddItem(id, 10);
-        DataPersistence.Save();
+        Save();
     }
 
     public void WinLevel()
@@ -211,11 +211,14 @@ public class DevelopmentMenu : Behaviour
         FollowKeys();
     }
 
+    // Through the model's save hook, as every other save of the game's model goes.
+    private static void Save() => SavegameBridge.Save?.Invoke();
+
     private void ClearEpisode(int index)
     {
         LevelManager.Instance?.ClearEpisode(index);
         Scenes.Load(1);
-        DataPersistence.Save();
+        Save();
     }
 
     private void MovePanel()
