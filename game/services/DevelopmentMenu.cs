@@ -272,7 +272,7 @@ public class DevelopmentMenu : Behaviour
     private IEnumerable<Button?> AllButtons() =>
     [
         ClearButton, AddCoinsButton, AddMorphsButton, WinLevelButton, ClearEpisode1Button, ClearEpisode2Button, ClearEpisode3Button,
-        CatchPuzzleButton, ShowAdButton, ForceRatingButton, WinAllCurrentLevelButton, BenchmarkButton, LanguageCheckButton, LanguageCheck2Button,
+        CatchPuzzleButton, ShowAdButton, ForceRatingButton, WinAllCurrentLevelButton, BenchmarkButton, LanguageCheckButton, LanguageCheck2Button, qualityButton,
     ];
 
     private void LayOut()

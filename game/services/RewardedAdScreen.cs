@@ -45,6 +45,8 @@ public class RewardedAdScreen : Behaviour
         if (Initialized)
             return;
         Initialized = true;
+        // Hidden until the level-end screen opens it.
+        (Panel ?? SceneObject).SetActive(false);
         Show(false, EmptyCube, EmptyStar, EmptyMolecule, EmptyMultiple, FirstPage, Loading, Failed);
     }
 
