@@ -101,6 +101,11 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal("ad-123", FetchAdID.AdvertisingID);
         Assert.Equal(adIdIsUserId ? "ad-123" : InstallIdSource.InstallId, Analytics.UserId);
         Assert.Equal(1, heardBefore);
+        var display = new SceneObject("AdID").AddComponent<AdIDDisplay>();
+        var label = new SceneObject("Text", new RectTransform()).AddComponent<Label>();
+        label.Transform.SetParent(display.Transform);
+        host.Step();
+        Assert.Equal("ad-123", label.Text);
         var heardAfter = 0;
         FetchAdID.AddOnCompleteListener(() => heardAfter++);
         Assert.Equal(1, heardAfter);

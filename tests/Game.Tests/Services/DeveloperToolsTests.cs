@@ -195,6 +195,12 @@ public sealed class DeveloperToolsTests : IDisposable
         menu.CatchPuzzle();
         Assert.Equal(ball.Transform.Position, part.Transform.Position);
         Assert.False(menu.shown);
+
+        new SceneObject("HomeStraightTrigger").Transform.Position = new Vector3(-80, 0, 0);
+        menu.Open();
+        menu.WinLevel();
+        Assert.Equal(new Vector3(-78, 1, 0), ball.Transform.Position);
+        Assert.False(menu.shown);
     }
 
     [Theory]

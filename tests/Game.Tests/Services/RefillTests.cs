@@ -98,8 +98,9 @@ public sealed class RefillTests : IDisposable
         Assert.Same(ad, TestAdPanel.Current);
         world.Host.StepSeconds(TestAdPanel.CloseAfter + 0.1f);
         Assert.True(ad.CloseButton.SceneObject.ActiveInHierarchy);
-        ad.Close();
-        world.Host.Step(2);
+        world.Host.Input.Click(((RectTransform)ad.CloseButton.Transform).ScreenBounds().Center);
+        world.Host.Step(3);
+        Assert.Null(TestAdPanel.Current);
         Assert.Equal((0, 0, 5), Stocks);
         Assert.Equal(0, finished);
         Assert.True(screen.FirstPage!.ActiveSelf);
