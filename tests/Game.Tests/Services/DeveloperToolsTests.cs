@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Framework.Ads;
 using Game.Core;
 using Game.Services;
 
@@ -149,6 +150,23 @@ public sealed class DeveloperToolsTests : IDisposable
 
         menu.ForceRating();
         Assert.True(DevelopmentMenu.ForceRatingWindow);
+    }
+
+    [Fact]
+    public void TheTestAdButtonPlaysAnInterstitialToItsEnd()
+    {
+        var menu = OpenMainMenu();
+        EngineAdsNetwork.Service = new TestAdService { Deterministic = true };
+        menu.ShowAd();
+        world.Host.Step(2);
+        var ad = Assert.IsType<TestAdPanel>(TestAdPanel.Current);
+        Assert.Equal("video", ad.Placement);
+        world.Host.StepSeconds(TestAdPanel.Duration);
+        ad.Close();
+        world.Host.Step(2);
+        var context = Advertisement.GetContext(Advertisement.AdvertisementType.INTERSTITIAL)!;
+        Assert.Equal(Advertisement.AdvertisementStatus.FINISHED, context.Status);
+        Assert.False(context.Rewarded);
     }
 
     [Fact]
