@@ -8,8 +8,8 @@ using SpriteGen;
 namespace Game.Tests.Services;
 
 /// <summary>
-/// The services' screens in a real window, photographed to /tmp/tumblewise-*.png to be looked at. Skipped
-/// without a display (run under xvfb-run).
+/// The services' screens in a real window, photographed to /tmp/tumblewise-*.png to be looked at; run on
+/// request (see <see cref="ScreenshotFactAttribute"/>).
 /// </summary>
 public sealed class ServicesWindowTests : IDisposable
 {
@@ -50,7 +50,7 @@ public sealed class ServicesWindowTests : IDisposable
         };
     }
 
-    [WindowFact]
+    [ScreenshotFact]
     public void TheTestAdCoversTheScreen()
     {
         var at = Run("test-ad", "MainMenu", 180, frame =>
@@ -63,7 +63,7 @@ public sealed class ServicesWindowTests : IDisposable
         Assert.True(at(20, 20).R < 30 && at(20, 20).B < 40, $"dark test-ad background expected, found {at(20, 20)}");
     }
 
-    [WindowFact]
+    [ScreenshotFact]
     public void TheRefillScreenNamesTheEmptyStocks()
     {
         var at = Run("refill", "LanguageCheck", 12, frame =>
@@ -79,7 +79,7 @@ public sealed class ServicesWindowTests : IDisposable
         Assert.Equal((0x22, 0x30, 0x4A), at(260, 540));
     }
 
-    [WindowFact]
+    [ScreenshotFact]
     public void ADialogPopupShowsItsTwoButtons()
     {
         var at = Run("dialog", "LanguageCheck2", 8, frame =>
@@ -91,7 +91,7 @@ public sealed class ServicesWindowTests : IDisposable
         Assert.True(button.B > button.R + 60, $"a blue button expected, found {button}");
     }
 
-    [WindowFact]
+    [ScreenshotFact]
     public void TheDeveloperMenuSlidesInFromTheTop()
     {
         var at = Run("developer-menu", "MainMenu", 90, frame =>
