@@ -71,6 +71,9 @@ public static class Platform
         }
     }
 
+    /// <summary>Whether the caller runs on the thread of the frame loop; work from other threads must be handed over.</summary>
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == Runtime.MainThreadId;
+
     /// <summary>Asks the host to end the app after the current frame.</summary>
     public static void Quit() => quitRequested = true;
 

@@ -14,7 +14,10 @@ public sealed class MainThreadDispatcher : Behaviour
     private static readonly ConcurrentQueue<Action> queue = new();
 
     /// <summary>Queues an action for the main thread; returns at once.</summary>
-    public void Dispatch(Action action)
+    public void Dispatch(Action action) => Queue(action);
+
+    /// <summary>The same as <see cref="Dispatch(Action)"/>, for callers that hold no dispatcher (any thread).</summary>
+    public static void Queue(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
         queue.Enqueue(action);

@@ -27,7 +27,7 @@ public class ADTrackingDataManager : Behaviour
         set => adTrackingData = value ?? new ADTrackingData();
     }
 
-    /// <summary>For scene configuration, like the other managers' Initialize; no scene places the owner yet.</summary>
+    /// <summary>Called from scene 1's persistent root, like the other managers' Initialize.</summary>
     public void Initialize() => Instance = this;
 
     /// <param name="lastPlayTime">Seconds of the run, already rounded to hundredths by the caller.</param>

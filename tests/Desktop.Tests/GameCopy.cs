@@ -52,9 +52,22 @@ internal sealed class GameCopy : IDisposable
 
     public string ContentFile(string relative) => Path.Combine(ProgramDir, "content", relative);
 
-    /// <summary>The preferences file's entries afterwards, as JSON; null when there is no file.</summary>
-    public JsonObject? StoredPrefs() =>
-        File.Exists(PrefsFile) ? JsonNode.Parse(File.ReadAllText(PrefsFile))!.AsObject() : null;
+    /// <summary>
+    /// The preferences file's entries afterwards, as JSON; null when there is no file. The anonymous install id
+    /// that every first start stores is checked to be a GUID and left out, so cases compare only what they wrote.
+    /// </summary>
+    public JsonObject? StoredPrefs()
+    {
+        if (!File.Exists(PrefsFile))
+            return null;
+        var prefs = JsonNode.Parse(File.ReadAllText(PrefsFile))!.AsObject();
+        if (prefs["InstallId"] is { } id)
+        {
+            Assert.True(Guid.TryParse((string?)id["string"], out _), $"InstallId is not a GUID: {id}");
+            prefs.Remove("InstallId");
+        }
+        return prefs;
+    }
 
     /// <summary>Asserts the stored preferences hold exactly the entries of <paramref name="json"/>, however the file is laid out.</summary>
     public void AssertPrefsHold(string json) =>

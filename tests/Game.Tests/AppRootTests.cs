@@ -49,6 +49,7 @@ public class AppRootTests : IDisposable
         (world.Record.MusicMuted, world.Record.SoundMuted) = (musicMuted, soundMuted);
         Globals.Init();
         Assert.Equal((musicOn, soundOn), (Globals.IsMusicOn, Globals.IsSoundOn));
+        Assert.Equal(musicMuted && soundMuted, Framework.Ads.Advertisement.Muted);
 
         (world.Record.MusicMuted, world.Record.SoundMuted) = (!musicMuted, !soundMuted);
         Globals.Init();

@@ -62,6 +62,7 @@ internal sealed class GameWorld : IDisposable
         DataPersistence.ResetForTests();
         Game.Services.ADTrackingDataManager.ResetForTests();
         SoundManager.ResetForTests();
+        Services.ServicesState.Reset();
         Framework.DebugHelper.enableLogging = true;
         AppInfo.IsDeveloperBuild = false;
     }

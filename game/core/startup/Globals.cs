@@ -24,7 +24,7 @@ public static class Globals
         var record = DataPersistence.NewSavegame;
         IsMusicOn = !(record?.MusicMuted ?? false);
         IsSoundOn = !(record?.SoundMuted ?? false);
-        // The ads' global mute (both switches off) joins here once the ad framework exists.
+        Framework.Ads.Advertisement.Muted = !IsMusicOn && !IsSoundOn;
     }
 
     internal static void ResetForTests()

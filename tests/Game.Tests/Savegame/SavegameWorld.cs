@@ -39,6 +39,7 @@ internal sealed class SavegameWorld : IDisposable
         ConfigurationManager.ResetForTests();
         StaticInstances.ResetForTests();
         SoundManager.ResetForTests();
+        Services.ServicesState.Reset();
     }
 
     /// <summary>A level manager whose episodes have <paramref name="sizes"/> levels (every second level with a puzzle part), not yet initialised.</summary>

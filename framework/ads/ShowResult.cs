@@ -1,0 +1,9 @@
+namespace Framework.Ads;
+
+/// <summary>How a shown placement ended.</summary>
+public enum ShowResult
+{
+    Failed,
+    Skipped,
+    Finished,
+}

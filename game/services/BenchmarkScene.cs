@@ -1,0 +1,6 @@
+namespace Game.Services;
+
+/// <summary>The benchmark scene's record; no fields.</summary>
+public class BenchmarkScene
+{
+}
