@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -59,10 +60,12 @@ public sealed class EventEntry
             args = [];
         else if (HasArgument)
             args = [Convert(Argument, parameters[0].ParameterType)];
-        else if (hasDynamic)
+        else if (hasDynamic && dynamic is ITuple values && values.Length == parameters.Length && values.Length > 1)
+            args = Spread(values);
+        else if (hasDynamic && parameters.Length == 1)
             args = [dynamic];
         else
-            args = [parameters[0].ParameterType.IsValueType ? Activator.CreateInstance(parameters[0].ParameterType) : null];
+            args = Array.ConvertAll(parameters, static p => p.ParameterType.IsValueType ? Activator.CreateInstance(p.ParameterType) : null);
         try
         {
             method.Invoke(target, args);
@@ -71,6 +74,14 @@ public sealed class EventEntry
         {
             Log.Exception(e.InnerException ?? e, $"Event list call {Component}.{Method} on '{Target.Name}'");
         }
+    }
+
+    private static object?[] Spread(ITuple values)
+    {
+        var args = new object?[values.Length];
+        for (var i = 0; i < args.Length; i++)
+            args[i] = values[i];
+        return args;
     }
 
     private Component? FindComponent(SceneObject target)
