@@ -1,0 +1,28 @@
+using Engine;
+
+namespace Game.Play;
+
+/// <summary>
+/// Counts the level's coins, celebrates the moment the last one is taken, and marks the level's coin hunt
+/// when it is won with every coin taken. Optional, one per level scene; main thread.
+/// </summary>
+public class CoinHunterController : Behaviour
+{
+    /// <summary>Coins in the level; 0 counts them when the component is created.</summary>
+    public int NumberOfCoins;
+
+    public int GatheredCoins;
+
+    public void CoinGathered()
+    {
+    }
+
+    public void NotifyCoinHunter()
+    {
+    }
+
+    /// <summary>Bound in the scene to the level run's levelSuccessful.</summary>
+    public void LevelSuccessful()
+    {
+    }
+}
