@@ -1,4 +1,5 @@
 using Engine;
+using Game.Core;
 
 namespace Game.Play;
 
@@ -13,16 +14,24 @@ public class CoinHunterController : Behaviour
 
     public int GatheredCoins;
 
+    /// <summary>Bound by the ball to its coin event, once per coin pick-up.</summary>
     public void CoinGathered()
     {
+        GatheredCoins++;
+        if (GatheredCoins == NumberOfCoins)
+            NotifyCoinHunter();
     }
 
     public void NotifyCoinHunter()
     {
+        LevelRunBridge.ShowCoinHunterToast?.Invoke();
+        SoundManager.PlaySFX(Transform.Position, SoundManager.SFXTarget.CoinHunter);
     }
 
     /// <summary>Bound in the scene to the level run's levelSuccessful.</summary>
     public void LevelSuccessful()
     {
+        if (GatheredCoins == NumberOfCoins && LevelManager.Instance?.CurrentLevel is { } level)
+            level.AllCoinsGathered = true;
     }
 }

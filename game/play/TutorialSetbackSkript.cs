@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace Game.Play;
@@ -29,11 +30,54 @@ public class TutorialSetbackSkript : Behaviour
     /// <summary>Drive-back speed in units per second over the distance.</summary>
     public AnimationCurve? SpeedVsLenght;
 
+    /// <summary>Handler of the ball's tutorial fall-out.</summary>
     public void playerHasFallenOut()
     {
+        var d = calcDistanceToSetBack();
+        // A curve that gives no speed above 0 would never bring the ball back; drive at the fallback speed.
+        var v = SpeedVsLenght?.Evaluate(d) ?? fallbackSpeed;
+        if (!(v > 0f) || float.IsInfinity(v))
+            v = fallbackSpeed;
+        var t = calcNeededTime(v, d);
+        gameController?.pauseTimer();
+        GameController.MainCamera?.Transform.Parent?.SceneObject.GetComponent<CameraFollow>()?.StartBackwardMovement(d, t);
+        if (player is null)
+            return;
+        player.Transform.Translate(new Vector3(d, 8f, 0f), Space.World);
+        if (playerRigidBody is not null)
+        {
+            playerRigidBody.Velocity = Vector3.Zero;
+            playerRigidBody.UseGravity = false;
+        }
+        playerMovement?.SetConstantForce(0f);
+        player.Invoke(nameof(PlayerController.letPlayerStartAgain), t);
     }
 
-    public float calcDistanceToSetBack() => defaultSetback;
+    /// <summary>Distance back (toward +x) to the nearest setback point behind the ball, else <see cref="defaultSetback"/>.</summary>
+    public float calcDistanceToSetBack()
+    {
+        if (player is null)
+            return defaultSetback;
+        var ballX = player.Transform.Position.X;
+        var best = float.PositiveInfinity;
+        foreach (var point in setbackPoints)
+        {
+            if (!point.IsAlive())
+                continue;
+            var difference = point.Position.X - ballX;
+            if (difference > 0f && difference < 1000f && difference < best)
+                best = difference;
+        }
+        return float.IsPositiveInfinity(best) ? defaultSetback : best;
+    }
 
     public float calcNeededTime(float speed, float distance) => distance / speed;
+
+    protected override void Start()
+    {
+        PlayerController.OnTutorialFallingOut -= playerHasFallenOut;
+        PlayerController.OnTutorialFallingOut += playerHasFallenOut;
+    }
+
+    protected override void OnDestroy() => PlayerController.OnTutorialFallingOut -= playerHasFallenOut;
 }
