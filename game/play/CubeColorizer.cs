@@ -118,6 +118,11 @@ public class CubeColorizer : Behaviour
 
     private void BindToBall()
     {
+        var ball = SceneObject.FindWithTag("Player")?.GetComponent<PlayerController>();
+        if (ball is null)
+            return;
+        ball.events.PowerUpBreakGathered.AddListener(() => WantedState = State.Colored);
+        ball.events.PowerUpBreakEnded.AddListener(() => WantedState = State.Normal);
     }
 
     private void PrepareGroups()
