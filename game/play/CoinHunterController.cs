@@ -14,6 +14,9 @@ public class CoinHunterController : Behaviour
 
     public int GatheredCoins;
 
+    public static bool IsCoin(PowerupType.PowerUpType type) =>
+        type is PowerupType.PowerUpType.CoinBronze or PowerupType.PowerUpType.CoinSilver or PowerupType.PowerUpType.CoinGold;
+
     /// <summary>Bound by the ball to its coin event, once per coin pick-up.</summary>
     public void CoinGathered()
     {
@@ -33,5 +36,14 @@ public class CoinHunterController : Behaviour
     {
         if (GatheredCoins == NumberOfCoins && LevelManager.Instance?.CurrentLevel is { } level)
             level.AllCoinsGathered = true;
+    }
+
+    protected override void Awake()
+    {
+        if (NumberOfCoins != 0)
+            return;
+        foreach (var pickUp in SceneObject.FindAllWithTag("PowerUp"))
+            if (pickUp.ActiveInHierarchy && pickUp.GetComponent<PowerupType>() is { } kind && IsCoin(kind.m_powerUpType))
+                NumberOfCoins++;
     }
 }

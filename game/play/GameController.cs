@@ -204,6 +204,9 @@ public class GameController : Behaviour
     /// <summary>Pick-ups still flying to the HUD vanish; their reward is never given.</summary>
     public void killOngoingCoinaAnimations()
     {
+        foreach (var pickUp in Scenes.FindObjectsOfType<ItemPickup>())
+            if (pickUp.isAnimationOngoing())
+                pickUp.SceneObject.SetActive(false);
     }
 
     /// <summary>Editor builds only; the desktop build reads the plain row.</summary>
@@ -238,6 +241,8 @@ public class GameController : Behaviour
 
     protected override void Start()
     {
+        OptimizeLevels.Setup(true);
+        ParticleManager.Reset();
         Canvas = SceneObject.Find("UI/Canvas");
         configurationManager = Scenes.FindObjectOfType<ConfigurationManager>();
         var current = configurationManager?.GetCurrentLevelConfigData();
