@@ -12,6 +12,8 @@ namespace Game.Play;
 /// </summary>
 public partial class PlayerController : Behaviour
 {
+    public delegate void LevelEndAction(LevelEndEventArgs args);
+
     public delegate void TimePlusAction();
 
     public delegate void TutorialTriggerEnterAction(string triggerTag);
@@ -172,10 +174,17 @@ public partial class PlayerController : Behaviour
 
     public Events events = new();
 
+    private static LevelEndAction? onLevelEnd;
     private static TimePlusAction? onTimePlus;
     private static TutorialTriggerEnterAction? onTutorialTriggerEntered;
     private static ScoreUpdateAction? onScoreUpdate;
     private static TutorialFallingOut? onTutorialFallingOut;
+
+    public static event LevelEndAction OnLevelEnd
+    {
+        add => onLevelEnd += value;
+        remove => onLevelEnd -= value;
+    }
 
     public static event TimePlusAction OnTimePlus
     {
