@@ -24,7 +24,7 @@ public class BridgeSoundController : Behaviour
     {
         if (bridgeSound is null)
             return;
-        if (Time.TimeScale <= 0.1f)
+        if (TimeScaleHelper.IsTimeStopped())
         {
             bridgeSound.Enabled = false;
             return;

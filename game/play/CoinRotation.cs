@@ -39,10 +39,8 @@ public class CoinRotation : Behaviour
         if (look == Vector3.Zero)
             return;
         var wanted = Orientation.LookRotation(look, Vector3.UnitY);
-        if (!Close(wanted, theTransform.Rotation))
+        if (!BaseMath.FastApproximately(wanted, theTransform.Rotation, rotationThreshold, true))
             theTransform.LookAt(theCameraTransform.Position);
     }
 
-    private static bool Close(System.Numerics.Quaternion a, System.Numerics.Quaternion b) =>
-        MathF.Abs(a.X - b.X) <= rotationThreshold && MathF.Abs(a.Y - b.Y) <= rotationThreshold && MathF.Abs(a.Z - b.Z) <= rotationThreshold;
 }

@@ -35,7 +35,7 @@ public class EventTimer : Behaviour
                 Time = 0f;
                 return;
             }
-            if (Engine.Time.TimeScale <= 0.1f)
+            if (TimeScaleHelper.IsTimeStopped())
                 return;
             Time += InFrames ? 1f : Engine.Time.DeltaTime;
             if (Time >= EventTime)

@@ -50,7 +50,7 @@ public class HelixAnim : Behaviour
 
     protected override void Update()
     {
-        if (Time.TimeScale <= 0.1f || !Animating)
+        if (TimeScaleHelper.IsTimeStopped() || !Animating)
             return;
         var phase = ((Time.RealtimeSinceStartup - AnimationStartTime) * Time.TimeScale + AnimationStartOffset) / AnimationLength;
         AnimationPhase = phase;

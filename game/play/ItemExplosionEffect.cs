@@ -55,7 +55,7 @@ public class ItemExplosionEffect : Behaviour
 
     protected override void Update()
     {
-        if (Time.TimeScale <= 0.1f)
+        if (TimeScaleHelper.IsTimeStopped())
             return;
         if (countdownTextMesh is not null && LifeTimeCountdown < LifeTime)
             UpdateText();

@@ -91,7 +91,7 @@ public class ItemPickup : Behaviour
         Shift(points, 3, new Vector3(0f, -h / 1.5f, 0f));
         Shift(points, count - 1, new Vector3(0f, -0.5f * h, 0.5f * h));
         Curve.Recalculate();
-        var camera = GameControllerCamera();
+        var camera = GameController.MainCamera;
         if (camera is not null)
             Transform.SetParent(camera.Transform, worldPositionStays: true);
         CurveAnimation!.Animate = true;
@@ -102,6 +102,4 @@ public class ItemPickup : Behaviour
         if (index >= 0 && index < parent.ChildCount)
             parent.GetChild(index).LocalPosition += by;
     }
-
-    private static Camera? GameControllerCamera() => Camera.Main;
 }

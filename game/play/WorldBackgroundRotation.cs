@@ -38,7 +38,7 @@ public class WorldBackgroundRotation : Behaviour
 
     protected override void Update()
     {
-        if (Time.TimeScale <= 0.1f || theTransform is null)
+        if (TimeScaleHelper.IsTimeStopped() || theTransform is null)
             return;
         var rate = InitialWorldRotationSpeed;
         if (PlayerRigidbody.IsAlive())
