@@ -17,7 +17,8 @@ internal sealed class DemoRig : IDisposable
     private readonly PlayerController.LevelEndAction onLevelEnd;
 
     /// <param name="currentLevel">Episode and level index to play as (after the main menu), or none to open the scene on its own.</param>
-    public DemoRig((int Episode, int Level)? currentLevel = null)
+    /// <param name="beforeLoad">Runs after the main menu and before the level loads (progress, balances).</param>
+    public DemoRig((int Episode, int Level)? currentLevel = null, Action<LevelManager>? beforeLoad = null)
     {
         World = new RunWorld();
         Screen.SetHeadlessSize(1280, 720);
@@ -28,12 +29,15 @@ internal sealed class DemoRig : IDisposable
         {
             Manager = World.Game.LoadMainMenu();
             Manager.SetCurrentLevel(at.Episode, at.Level);
+            beforeLoad?.Invoke(Manager);
         }
         Host.LoadScene(Scene);
         var ball = SceneObject.Find("Level/PlayerSphere") ?? throw new InvalidOperationException("the demonstration level has no Level/PlayerSphere");
         Ball = ball.GetComponent<PlayerController>()!;
         Body = ball.GetComponent<Rigidbody>()!;
         Controller = SceneObject.FindWithTag("GameController")!.GetComponent<GameController>()!;
+        Setback = Controller.GetComponent<TutorialSetbackSkript>()!;
+        Rig = Camera.Transform.Parent!.SceneObject.GetComponent<CameraFollow>()!;
         Host.Step();
     }
 
@@ -48,6 +52,10 @@ internal sealed class DemoRig : IDisposable
     public Rigidbody Body { get; }
 
     public GameController Controller { get; }
+
+    public TutorialSetbackSkript Setback { get; }
+
+    public CameraFollow Rig { get; }
 
     public List<LevelEndEventArgs> Results { get; } = new();
 
