@@ -92,7 +92,7 @@ public sealed class EventEntry
 
     private MethodInfo? Pick(Type type)
     {
-        var candidates = MethodCalls.Candidates(type, Method);
+        var candidates = MethodCalls.Candidates(type, Method, maxParameters: 2);
         var wanted = HasArgument ? 1 : -1;
         foreach (var m in candidates)
             if (wanted < 0 || m.GetParameters().Length == wanted)

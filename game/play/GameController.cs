@@ -294,6 +294,13 @@ public class GameController : Behaviour
         SoundManager.StopSFX(SoundManager.SFXTarget.PowerUpDestroy);
     }
 
+    internal static void ResetForTests()
+    {
+        Instance = null;
+        MainCamera = null;
+        onShowPlayerSetbackTutorialScreen = null;
+    }
+
     private static bool Reaches(LevelConfigData.Rating rating, int finalScore, float timeLeft) =>
         rating.MinScore <= finalScore && rating.MinTime <= timeLeft;
 

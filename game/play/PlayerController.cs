@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Framework;
 using Game.Core;
 
 namespace Game.Play;
@@ -122,6 +123,8 @@ public partial class PlayerController : Behaviour
     public Rigidbody? thisRigidbody;
     public Animator? animator;
     public PlayerMovement? playerMovement;
+    public InputHandling? inputHandling;
+    public GameController? gameController;
     public ConfigurationManager? configurationManager;
     public Renderer? playerRenderer;
     public SkinnedMeshRenderer? skinnedMeshRenderer;
@@ -248,64 +251,279 @@ public partial class PlayerController : Behaviour
 
     public void IsRotating(bool value) => isRotating = value;
 
+    protected override void Awake()
+    {
+        theTransform = Transform;
+        thisRigidbody = GetComponent<Rigidbody>();
+        animator = Sphere.IsAlive() ? Sphere.GetComponent<Animator>() : null;
+        playerMovement = GetComponent<PlayerMovement>();
+        var rig = Scenes.FindObjectOfType<FollowController>();
+        if (rig is null)
+        {
+            if (follower is not null)
+                SceneObject.Instantiate(follower);
+        }
+        else
+        {
+            rig.InitializeChildren();
+        }
+    }
+
+    protected override void OnEnable() => NitroButtonSubscription(true);
+
+    protected override void OnDisable() => NitroButtonSubscription(false);
+
+    protected override void Start()
+    {
+        configurationManager = Scenes.FindObjectOfType<ConfigurationManager>();
+        inputHandling = SceneObject.FindWithTag("Input")?.GetComponent<InputHandling>();
+        if (inputHandling is null)
+            DebugHelper.LogError("Playercontroller couldn't find the InputHandling Component.");
+
+        var camera = Camera.Main;
+        var sphereObject = SceneObject.Find("PlayerSphere");
+        if (camera is not null && sphereObject is not null)
+            camera.Transform.Position = sphereObject.Transform.Position + new Vector3(0f, 2f, 5f);
+
+        BindSceneListeners(camera);
+
+        playerRenderer = SceneObject.GetComponentInChildren<Renderer>();
+        skinnedMeshRenderer = SceneObject.GetComponentInChildren<SkinnedMeshRenderer>();
+        skinnedMesh = skinnedMeshRenderer?.SharedMesh;
+        blendShapeCount = Math.Min(skinnedMesh?.BlendShapeCount ?? 0, blendShapes.Length);
+        if (Sphere.IsAlive())
+            Sphere.Transform.SetParent(theTransform!.Parent?.Parent);
+
+        HashAnimatorNames();
+        playerShape = Shapeshifting.Shapes.Normal;
+
+        distToGround = (Physics.Raycast(theTransform!.Position, -Vector3.UnitY, out rayHit, 1f, -1025) ? rayHit.Distance : 0f) + distToGroundOffset;
+
+        playerMovement?.SetConstantForce(m_rollSpeed);
+        SetShape(Shapeshifting.Shapes.Normal);
+        for (var i = 0; i < blendShapeCount; i++)
+            SetShapeDefault(i, true);
+
+        totalScore = 0;
+        comboMulti = 1;
+        isBoosting = isBreaking = levelEnd = levelEndClipPlayed = morphValid = musicStarted = false;
+        morphScore = morphCount = coinCount = destroyedCubesCount = 0;
+        if (onScoreUpdate is null)
+            DebugHelper.LogError("No one listens to OnScoreUpdate.");
+        RaiseScoreUpdate();
+
+        if (playerRenderer is not null && DefaultMaterial is not null)
+            playerRenderer.SharedMaterial = DefaultMaterial;
+        Globals.IsGameRunning = true;
+        Globals.IsGameFinished = false;
+        SoundManager.FadeOutMusic = false;
+        SoundManager.StopSFX(SoundManager.SFXTarget.TimerEnd);
+        countDownOnUpdate = true;
+
+        gameController = SceneObject.FindWithTag("GameController")?.GetComponent<GameController>();
+        var row = configurationManager?.GetCurrentLevelConfigData();
+        isTutorialLevel = row?.IsTutorial ?? false;
+        if (isTutorialLevel)
+            disabledCollectables = new List<SceneObject>();
+        hasMorphed = false;
+
+        onTutorialTriggerEntered?.Invoke("TutorialTriggerTap");
+        Invoke(nameof(StartSecond), 2f);
+    }
+
+    public void StartSecond() => onTutorialTriggerEntered?.Invoke("TutorialTriggerOff");
+
+    protected override void Update()
+    {
+        if (countDownOnUpdate)
+        {
+            SoundManager.PlaySFX(theTransform!.Position, SoundManager.SFXTarget.TimerStart);
+            countDownOnUpdate = false;
+        }
+        if (TimeScaleHelper.IsTimeStopped())
+            return;
+        if (!musicStarted && !levelEnd)
+        {
+            SoundManager.PlayMusic(false);
+            musicStarted = true;
+        }
+        if (!doShapeFlight)
+        {
+            if (Input.GetKeyDown(KeyCode.Space))
+                jumpKeyPressed = 1;
+            if (Input.GetKeyUp(KeyCode.Space) && jumpKeyPressed == 1)
+            {
+                jumpKeyPressed = 0;
+                OnTap();
+            }
+        }
+        if (isBreaking)
+        {
+            breakTimer += Time.DeltaTime;
+            if (breakTimer >= breakTimerMax)
+                DeactivateBreaking();
+        }
+        if (isBoosting)
+        {
+            boostTimer += Time.DeltaTime;
+            if (boostTimer >= boostTimerMax)
+                DeactivateBooster();
+        }
+        var position = theTransform!.Position;
+        if (position.Y > yLimit)
+        {
+            theTransform.Position = position with { Y = yLimit };
+            if (thisRigidbody is not null)
+                thisRigidbody.Velocity = thisRigidbody.Velocity with { Y = 0f };
+        }
+    }
+
+    /// <summary>Starts a nitro boost; a press while one runs changes nothing.</summary>
     public void OnNitroButtonClick()
     {
+        if (isBoosting)
+            return;
+        SoundManager.PlaySFX(theTransform!.Position, SoundManager.SFXTarget.Booster);
+        isBoosting = true;
+        boostTimer = 0f;
+        m_rollSpeed *= 2f;
+        knockbackSpeed *= 2f;
+        playerMovement?.SetConstantForce(m_rollSpeed);
+        events.BoosterActivated.Invoke();
+    }
+
+    public void DeactivateBooster()
+    {
+        isBoosting = false;
+        events.BoosterEnded.Invoke();
+        m_rollSpeed /= 2f;
+        knockbackSpeed /= 2f;
+        playerMovement?.SetConstantForce(m_rollSpeed);
+        boostTimer = 0f;
+    }
+
+    public void ActivateBreaking()
+    {
+        breakTimer = 0f;
+        isBreaking = true;
+        events.PowerUpBreakGathered.Invoke();
+    }
+
+    public void DeactivateBreaking()
+    {
+        isBreaking = false;
+        events.PowerUpBreakEnded.Invoke();
+        breakTimer = 0f;
+    }
+
+    private void EndBoostAndBreak()
+    {
+        if (isBoosting)
+            DeactivateBooster();
+        if (isBreaking)
+            DeactivateBreaking();
+    }
+
+    private void removeAllForces()
+    {
+        EndBoostAndBreak();
+        if (thisRigidbody is null)
+            return;
+        thisRigidbody.Velocity = Vector3.Zero;
+        thisRigidbody.AngularVelocity = Vector3.Zero;
+        thisRigidbody.Sleep();
     }
 
     public void StartBackwardDriving(float xMovement, float timeToReturn)
     {
+        removeAllForces();
+        events.OnPlayerResetStarted.Invoke();
+        theTransform!.Translate(new Vector3(xMovement, 8f, 0f), Space.World);
+        if (thisRigidbody is not null)
+        {
+            thisRigidbody.Velocity = Vector3.Zero;
+            thisRigidbody.UseGravity = false;
+        }
+        playerMovement?.SetConstantForce(0f);
+        Invoke(nameof(letPlayerStartAgain), timeToReturn);
     }
 
     public void letPlayerStartAgain()
     {
+        if (thisRigidbody is not null)
+            thisRigidbody.UseGravity = true;
+        playerMovement?.SetConstantForce(m_rollSpeed);
+        EndBoostAndBreak();
+        if (disabledCollectables is not null)
+        {
+            foreach (var collectable in disabledCollectables)
+                if (collectable.IsAlive())
+                    collectable.SetActive(true);
+            disabledCollectables.Clear();
+        }
+        events.OnPlayerResetFinished.Invoke();
+        gameController?.resumeTimer();
     }
 
+    /// <summary>Takes back the run's coins and clears its counters (a tutorial setback).</summary>
     public void ResetCoinAndScore()
     {
+        InventoryWrapper.RemoveItem(InventoryWrapper.CoinCurrencyItemID, coinCount);
+        morphCount = coinCount = coinsCollected = morphScore = 0;
+        totalScore = 0;
+        comboMulti = 1;
+        RaiseScoreUpdate();
     }
 
     public void ResetMultiplier()
     {
+        comboMulti = 1;
+        RaiseScoreUpdate();
     }
 
-    public static void setMorphCount(int morphcount)
-    {
-    }
+    /// <summary>
+    /// Restores the three shape charges to at least <paramref name="morphcount"/>. Charges above it were bought or
+    /// collected by the player and stay: restoring only ever tops up.
+    /// </summary>
+    public static void setMorphCount(int morphcount) => fillUpPlayerMorphs(morphcount);
 
     public static void fillUpPlayerMorphs(int minimumMorphs)
     {
+        foreach (var item in MorphItems)
+        {
+            var missing = minimumMorphs - InventoryWrapper.GetItemBalance(item);
+            if (missing > 0)
+                InventoryWrapper.GiveItem(item, missing);
+        }
     }
 
-    public void Exit()
-    {
-    }
+    public void Exit() => SoundManager.PauseMusic();
 
     public void Reset()
     {
+        if (!doJump && !isFalling)
+            SetShape(Shapeshifting.Shapes.Normal);
     }
 
-    public void OnTap()
+    private static readonly string[] MorphItems =
+        [InventoryWrapper.MorphMoleculeItemID, InventoryWrapper.MorphCubeItemID, InventoryWrapper.MorphStarItemID];
+
+    private void RaiseScoreUpdate() => onScoreUpdate?.Invoke(totalScore, comboMulti);
+
+    private static void AddScore(int score) => totalScore += score;
+
+    private void NitroButtonSubscription(bool subscribe)
     {
     }
 
-    public void OnLongTapStart()
+    private void BindSceneListeners(Camera? camera)
     {
-    }
-
-    public void OnLongTap()
-    {
-    }
-
-    public void OnLongTapCanceled()
-    {
-    }
-
-    public void PlayCollisionSoundAndAnimation()
-    {
-    }
-
-    public void SetShape(Shapeshifting.Shapes shape)
-    {
+        var cameraFollow = camera?.Transform.Parent?.GetComponent<CameraFollow>();
+        if (cameraFollow is not null)
+            events.PlayerIsOnHomeStraight.AddListener(cameraFollow.AnimateOnHomeStraight);
+        var coinHunter = Scenes.FindObjectOfType<CoinHunterController>();
+        if (coinHunter is not null)
+            events.CoinGathered.AddListener(coinHunter.CoinGathered);
     }
 
     private static blendShape[] NewBlendShapes()

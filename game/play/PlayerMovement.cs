@@ -23,6 +23,23 @@ public class PlayerMovement : Behaviour
 
     public Vector3 thisConstantForce = Vector3.Zero;
 
+    protected override void Awake() => thisRigidbody = GetComponent<Rigidbody>();
+
+    protected override void FixedUpdate()
+    {
+        if (UpdateMode == UpdateModes.FixedUpdate && !TimeScaleHelper.IsTimeStopped())
+            thisRigidbody?.AddForce(thisConstantForce);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (UpdateMode == UpdateModes.FixedUpdate || TimeScaleHelper.IsTimeStopped())
+            return;
+        // The engine keeps no separate smoothed frame time; the frame time stands for it.
+        var frame = Math.Clamp(Time.DeltaTime, 0f, 1f);
+        thisRigidbody?.AddForce(new Vector3(thisConstantForce.X * frame, 0f, 0f), ForceMode.Impulse);
+    }
+
     /// <summary>Only a force whose x differs replaces the stored one.</summary>
     public void SetConstantForce(float force)
     {

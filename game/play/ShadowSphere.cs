@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Framework;
 
 namespace Game.Play;
 
@@ -16,6 +18,24 @@ public class ShadowSphere : Behaviour
 
     public void Initialize(Transform playerTransform)
     {
+        try
+        {
+            player = playerTransform;
+            theTransform = Transform;
+            var rotation = playerTransform.SceneObject.GetComponent<PlayerRotation>()!;
+            rotation.rotationStarted.AddListener(StartFollowing);
+            rotation.rotationEnded.AddListener(StopFollowing);
+        }
+        catch (Exception e)
+        {
+            DebugHelper.LogException(e, SceneObject);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (follow && !TimeScaleHelper.IsTimeStopped())
+            UpdatePosition();
     }
 
     public void StartFollowing() => follow = true;
@@ -24,5 +44,11 @@ public class ShadowSphere : Behaviour
 
     public void UpdatePosition()
     {
+        if (!player.IsAlive())
+            return;
+        theTransform ??= Transform;
+        var target = player.Position;
+        if (Vector3.DistanceSquared(theTransform.Position, target) >= 1e-10f)
+            theTransform.Position = target;
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Core;
 
 namespace Game.Play;
 
@@ -22,6 +23,9 @@ public class Shapeshifting : Behaviour
     /// <summary>A request held back while the ball touches a ramp; Normal = none.</summary>
     public Shapes morphPool = Shapes.Normal;
 
+    protected override void Awake() =>
+        controllerScript = SceneObject.FindWithTag("Player")?.GetComponent<PlayerController>();
+
     public void ShapeCube() => Request(Shapes.Cube);
 
     public void ShapeStar() => Request(Shapes.Star);
@@ -30,13 +34,50 @@ public class Shapeshifting : Behaviour
 
     public void Reset()
     {
+        if (controllerScript is not null)
+            controllerScript.SetShape(Shapes.Normal);
     }
 
     public void SetShape(Shapes shape)
     {
+        controllerScript!.SetShape(shape);
+        EventSystem.Current?.SetSelectedObject(SceneObject);
     }
+
+    /// <summary>The inventory item a morph button takes for a shape.</summary>
+    public static string? ItemFor(Shapes shape) => shape switch
+    {
+        Shapes.Cube => InventoryWrapper.MorphCubeItemID,
+        Shapes.Star => InventoryWrapper.MorphStarItemID,
+        Shapes.Molecule => InventoryWrapper.MorphMoleculeItemID,
+        _ => null,
+    };
+
+    protected override void Update()
+    {
+        if (morphPool == Shapes.Normal || controllerScript is null || controllerScript.TouchingRamp)
+            return;
+        var shape = morphPool;
+        morphPool = Shapes.Normal;
+        SetShape(shape);
+    }
+
+    private static bool ChargesAreCounted() =>
+        Scenes.FindObjectOfType<ConfigurationManager>()?.GetCurrentLevelConfigData()?.FlagsVisible ?? false;
 
     private void Request(Shapes shape)
     {
+        if (controllerScript is null)
+            return;
+        if (!controllerScript.TouchingRamp)
+        {
+            SetShape(shape);
+            return;
+        }
+        // Where the morph buttons count charges, one was taken for the request this replaces; that shape is never
+        // applied, so its charge goes back.
+        if (ItemFor(morphPool) is { } dropped && ChargesAreCounted())
+            InventoryWrapper.GiveItem(dropped, 1);
+        morphPool = shape;
     }
 }
