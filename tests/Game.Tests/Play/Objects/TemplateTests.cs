@@ -10,9 +10,11 @@ public class TemplateTests
         _ = typeof(Game.GameAssembly).Assembly;
         var data = new TheoryData<string>();
         foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "templates"), "*.json").Order())
-            // The ball reports the level parts it misses (its input, its score listeners); its own tests load it in a level.
-            if (Path.GetFileNameWithoutExtension(file) != "PlayerSphere")
-                data.Add(Path.GetFileNameWithoutExtension(file));
+        {
+            // The ball looks for the level's input and run when it starts: it is tested on its courses.
+            if (Path.GetFileNameWithoutExtension(file) is var name && name != "PlayerSphere")
+                data.Add(name);
+        }
         return data;
     }
 

@@ -131,7 +131,21 @@ public class InventorySystem
             DebugHelper.LogWarning("You are trying to use a non-consumabe item.");
     }
 
-    public bool IsAffordable(string id, int amount) => amount * Require(id).CoinPrice <= Require(coinId).Balance;
+    /// <summary>Whether the coins cover <see cref="CoinCost"/>, the amount the purchase would take.</summary>
+    public bool IsAffordable(string id, int amount) => CoinCost(id, amount) <= Require(coinId).Balance;
+
+    /// <summary>
+    /// The coins that buying <paramref name="amount"/> of <paramref name="id"/> takes: the one rule for the
+    /// affordability check, the purchases and the store's buttons. An item's cost rounds half to even, a
+    /// pack's is truncated.
+    /// </summary>
+    public int CoinCost(string id, int amount)
+    {
+        var item = Require(id);
+        // Multiplied in this order: the product of amount and base price first decides which way a half rounds.
+        var cost = amount * item.BaseCoinPrice * (1 - item.PriceReduction);
+        return item is InventoryItemPack ? (int)Math.Truncate(cost) : (int)Math.Round(cost, MidpointRounding.ToEven);
+    }
 
     public void BuyWithCoins(string id, int amount)
     {
@@ -147,11 +161,9 @@ public class InventorySystem
             DebugHelper.LogWarning(string.Format("The item {0} is not affordable!", item.Id));
             return;
         }
-        // Multiplied in this order: the product of amount and base price first decides which way a half rounds.
-        var cost = (int)Math.Round(amount * item.BaseCoinPrice * (1 - item.PriceReduction), MidpointRounding.ToEven);
-        RemoveItem(coinId, cost);
+        RemoveItem(coinId, CoinCost(id, amount));
         AddItem(id, amount);
-        SavegameBridge.Save?.Invoke();
+        DataPersistence.Save();
     }
 
     public void BuyItemPack(string? packId)
@@ -163,8 +175,8 @@ public class InventorySystem
             return;
         foreach (var (itemId, amount) in pack.ItemIDs)
             AddItem(itemId, amount);
-        RemoveItem(coinId, (int)Math.Truncate(pack.CoinPrice));
-        SavegameBridge.Save?.Invoke();
+        RemoveItem(coinId, CoinCost(pack.Id, 1));
+        DataPersistence.Save();
     }
 
     public void ReduceItemPrice(string id, double reduction) => Require(id).PriceReduction = reduction;
