@@ -269,10 +269,6 @@ public partial class PlayerController : Behaviour
         }
     }
 
-    protected override void OnEnable() => NitroButtonSubscription(true);
-
-    protected override void OnDisable() => NitroButtonSubscription(false);
-
     protected override void Start()
     {
         configurationManager = Scenes.FindObjectOfType<ConfigurationManager>();
@@ -509,12 +505,6 @@ public partial class PlayerController : Behaviour
         [InventoryWrapper.MorphMoleculeItemID, InventoryWrapper.MorphCubeItemID, InventoryWrapper.MorphStarItemID];
 
     private void RaiseScoreUpdate() => onScoreUpdate?.Invoke(totalScore, comboMulti);
-
-    private static void AddScore(int score) => totalScore += score;
-
-    private void NitroButtonSubscription(bool subscribe)
-    {
-    }
 
     private void BindSceneListeners(Camera? camera)
     {
