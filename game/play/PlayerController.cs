@@ -368,9 +368,13 @@ public partial class PlayerController : Behaviour
         var position = theTransform!.Position;
         if (position.Y > yLimit)
         {
-            theTransform.Position = position with { Y = yLimit };
-            if (thisRigidbody is not null)
-                thisRigidbody.Velocity = thisRigidbody.Velocity with { Y = 0f };
+            if (thisRigidbody is null)
+            {
+                theTransform.Position = position with { Y = yLimit };
+                return;
+            }
+            thisRigidbody.Position = position with { Y = yLimit };
+            thisRigidbody.Velocity = thisRigidbody.Velocity with { Y = 0f };
         }
     }
 

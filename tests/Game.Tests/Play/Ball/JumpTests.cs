@@ -94,4 +94,29 @@ public class JumpTests
         Assert.Contains("LongTapCancelled", rig.Raised);
         Assert.Contains(rig.Raised, e => e.StartsWith("LongTapUpdate(LongTap,", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Releasing_the_space_key_jumps_like_a_tap()
+    {
+        using var rig = new CourseRig();
+        rig.Remove("Level/Obstacle");
+        rig.StepSeconds(0.5f);
+        rig.Host.Input.KeyDown(Engine.KeyCode.Space);
+        rig.Step();
+        Assert.False(rig.Ball.doJump || rig.Ball.isJumping);
+        rig.Host.Input.KeyUp(Engine.KeyCode.Space);
+        rig.Step(2);
+        Assert.True(rig.Ball.isJumping);
+    }
+
+    [Fact]
+    public void A_ball_pushed_above_the_ceiling_height_is_held_there_without_vertical_speed()
+    {
+        using var rig = new CourseRig();
+        rig.Body.Position = new System.Numerics.Vector3(-1f, 6f, 0f);
+        rig.Body.Velocity = new System.Numerics.Vector3(-3f, 4f, 0f);
+        rig.Step();
+        Assert.Equal(rig.Ball.yLimit, rig.Position.Y, 0.01f);
+        Assert.Equal(0f, rig.Body.Velocity.Y, 0.01f);
+    }
 }
