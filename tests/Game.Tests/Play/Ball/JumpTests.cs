@@ -41,6 +41,20 @@ public class JumpTests
         Assert.InRange(rig.Position.Y, -0.05f, 0.05f);
     }
 
+    [Theory]
+    [InlineData(-3.6f)] // an ordinary jump: the obstacle is beyond the forward ray
+    [InlineData(-4.7f)] // straight up with the obstacle force, which scales with the distance left
+    public void A_tap_in_front_of_the_obstacle_clears_it_from_near_and_far(float tapAt)
+    {
+        using var rig = new CourseRig();
+        Assert.True(rig.StepUntil(() => rig.Position.X < tapAt));
+        rig.Tap();
+        var bounced = false;
+        Assert.True(rig.StepUntil(() => { bounced |= rig.Body.Velocity.X > 0f; return rig.Position.X < -7f; }, 3f),
+            $"the ball stopped at {CourseRig.Format(rig.Position)}");
+        Assert.False(bounced);
+    }
+
     [Fact]
     public void A_long_tap_jumps_higher_and_farther_than_a_tap_in_proportion_to_its_hold()
     {
