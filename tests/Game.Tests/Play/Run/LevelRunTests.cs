@@ -89,6 +89,21 @@ public sealed class LevelRunTests
     }
 
     [Fact]
+    public void TutorialSetbackStopsPickUpsFlyingToTheHudAndTheirRewardIsNeverGiven()
+    {
+        using var rig = new DemoRig(firstLevel);
+        Assert.True(rig.Host.StepUntil(() => Scenes.FindObjectsOfType<ItemPickup>().Any(p => p.isAnimationOngoing()), 300), "no pick-up took off");
+        var flying = Scenes.FindObjectsOfType<ItemPickup>().Where(p => p.isAnimationOngoing()).ToArray();
+        var score = PlayerController.totalScore;
+        rig.Controller.time = 0f;
+        rig.Host.Step();
+        Assert.All(flying, p => Assert.False(p.SceneObject.ActiveSelf));
+        rig.Host.StepSeconds(2f);
+        Assert.Equal(0, score);
+        Assert.Equal(0, PlayerController.totalScore);
+    }
+
+    [Fact]
     public void TutorialFallSetsTheBallBackToTheLastSetbackPointPassed()
     {
         using var rig = new DemoRig(firstLevel);
