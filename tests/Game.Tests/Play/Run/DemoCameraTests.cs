@@ -3,6 +3,7 @@ using Game.Play;
 
 namespace Game.Tests.Play.Run;
 
+/// <summary>The camera on the demonstration level, checked against the ball every frame of a played run.</summary>
 public sealed class DemoCameraTests
 {
     [Fact]

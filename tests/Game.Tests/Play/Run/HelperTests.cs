@@ -4,6 +4,7 @@ using Game.Play;
 
 namespace Game.Tests.Play.Run;
 
+/// <summary>The closeness tests, the pause convention and the small camera helpers.</summary>
 public sealed class HelperTests
 {
     [Theory]
