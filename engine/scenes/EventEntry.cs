@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -59,10 +60,14 @@ public sealed class EventEntry
             args = [];
         else if (HasArgument)
             args = [Convert(Argument, parameters[0].ParameterType)];
-        else if (hasDynamic)
+        else if (hasDynamic && dynamic is ITuple values && values.Length == parameters.Length && values.Length > 1)
+            args = Spread(values);
+        else if (hasDynamic && parameters.Length == 1 && dynamic is ITuple { Length: > 1 } pair && !parameters[0].ParameterType.IsInstanceOfType(dynamic))
+            args = [pair[0]];
+        else if (hasDynamic && parameters.Length == 1)
             args = [dynamic];
         else
-            args = [parameters[0].ParameterType.IsValueType ? Activator.CreateInstance(parameters[0].ParameterType) : null];
+            args = Array.ConvertAll(parameters, static p => p.ParameterType.IsValueType ? Activator.CreateInstance(p.ParameterType) : null);
         try
         {
             method.Invoke(target, args);
@@ -71,6 +76,18 @@ public sealed class EventEntry
         {
             Log.Exception(e.InnerException ?? e, $"Event list call {Component}.{Method} on '{Target.Name}'");
         }
+        catch (ArgumentException e)
+        {
+            Log.Error($"Event list: {Component}.{Method} on '{Target.Name}' cannot take the event's values: {e.Message}");
+        }
+    }
+
+    private static object?[] Spread(ITuple values)
+    {
+        var args = new object?[values.Length];
+        for (var i = 0; i < args.Length; i++)
+            args[i] = values[i];
+        return args;
     }
 
     private Component? FindComponent(SceneObject target)
@@ -79,14 +96,22 @@ public sealed class EventEntry
         return type is null ? null : target.GetComponent(type);
     }
 
+    // With a constant argument, an overload that takes the argument's own type wins over one it must be converted
+    // for: StartTimer(string name) beside StartTimer(int index) gets the name, not a failed number parse.
     private MethodInfo? Pick(Type type)
     {
-        var candidates = MethodCalls.Candidates(type, Method);
+        var candidates = MethodCalls.Candidates(type, Method, maxParameters: 2);
         var wanted = HasArgument ? 1 : -1;
+        MethodInfo? first = null;
         foreach (var m in candidates)
-            if (wanted < 0 || m.GetParameters().Length == wanted)
+        {
+            if (wanted >= 0 && m.GetParameters().Length != wanted)
+                continue;
+            if (wanted < 0 || Argument is null || m.GetParameters()[0].ParameterType.IsInstanceOfType(Argument))
                 return m;
-        return null;
+            first ??= m;
+        }
+        return first;
     }
 
     internal static object? Convert(object? value, Type type)
