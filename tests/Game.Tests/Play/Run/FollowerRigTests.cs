@@ -3,6 +3,7 @@ using Game.Play;
 
 namespace Game.Tests.Play.Run;
 
+/// <summary>The follower rig on the demonstration level: its ground box and its life across scene loads.</summary>
 public sealed class FollowerRigTests
 {
     [Fact]
