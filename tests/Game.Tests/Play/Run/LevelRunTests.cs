@@ -32,6 +32,44 @@ public sealed class LevelRunTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // a hidden timer never counts, but time already out still ends the level
+    public void TimeOutComesOnTheFrameAfterTheTimeRanOut(bool timerVisible)
+    {
+        using var rig = new DemoRig(timedLevel);
+        rig.Controller.TimerIsActive = timerVisible;
+        rig.Controller.time = timerVisible ? 0.01f : 0f;
+        if (timerVisible)
+        {
+            rig.Host.Step();
+            Assert.True(rig.Controller.time <= 0f);
+            Assert.Empty(rig.World.EndMenus);
+        }
+        rig.Host.Step();
+        Assert.False(Assert.Single(rig.World.EndMenus).Success);
+        rig.Host.StepSeconds(1f);
+        Assert.Single(rig.World.EndMenus);
+    }
+
+    [Fact]
+    public void LongTapHeldIntoAPauseLeavesTheBallWithoutAPreparedJump()
+    {
+        using var rig = new DemoRig(timedLevel);
+        rig.Host.Input.MouseMove(new System.Numerics.Vector2(640, 360));
+        rig.Host.Input.MouseDown();
+        rig.Host.StepSeconds(0.4f);
+        Assert.True(rig.Ball.jumpPrepared);
+        TimeScaleHelper.StopTime();
+        rig.Host.Step();
+        rig.Host.Input.MouseUp();
+        rig.Host.Step();
+        TimeScaleHelper.ResumeTime();
+        rig.Host.StepSeconds(0.5f);
+        Assert.False(rig.Ball.jumpPrepared, "the long jump stayed prepared after the pause");
+        Assert.False(SceneObject.FindWithTag("Input")!.GetComponent<InputHandling>()!.notifiedOfLongTapStart);
+    }
+
     [Fact]
     public void TimerEndSoundStartsBelowTenSecondsAndStopsWhenABonusLiftsTheTimeAboveTen()
     {
