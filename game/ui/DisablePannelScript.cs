@@ -1,0 +1,9 @@
+using Engine;
+
+/// <summary>Scene-wired: hides one screen object. Main thread.</summary>
+public class DisablePannelScript : Behaviour
+{
+    public SceneObject? screen;
+
+    public void disableScreen() => screen?.SetActive(false);
+}
