@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Game.UI;
+
 /// <summary>Forwards three animation events to designer lists, so clips can call anything the scene wires. Main thread.</summary>
 public class AnimationEventInvoker : Behaviour
 {

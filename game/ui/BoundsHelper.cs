@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Game.UI;
+
 /// <summary>
 /// A rectangle as its four edges, the scale that belongs to it and its pivot: the canvas bounds a panel copies
 /// when it initialises, and the range of pivot positions in which a panel still shows. A plain value, copied.

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 
+namespace Game.UI;
+
 /// <summary>
 /// Picks the canvas scaler's width-or-height match by the screen's shape on the first frame: the second preset
 /// for screens wider than 16:9, else the first; each preset may also rescale some objects. Main thread.

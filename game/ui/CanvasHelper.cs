@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 
+namespace Game.UI;
+
 /// <summary>
 /// The canvas bounds that panel slides read: the canvas rectangle's extent in its parent's space (screen pixels
 /// for a root canvas) and its scale. Recomputed whenever the canvas's size changes. Main thread; lives with

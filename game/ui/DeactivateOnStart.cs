@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Game.UI;
+
 /// <summary>Hides its object after a number of frames (0: on its first frame) and removes itself. Main thread.</summary>
 public class DeactivateOnStart : Behaviour
 {

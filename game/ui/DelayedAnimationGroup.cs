@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Game.UI;
+
 /// <summary>
 /// Starts its children's looping animations out of step (a wave), once time runs, then hands the children to
 /// its own parent and removes itself. Main thread; lives two frames after time first runs.

@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Game.UI;
+
 /// <summary>Scene-wired: hides one screen object. Main thread.</summary>
 public class DisablePannelScript : Behaviour
 {

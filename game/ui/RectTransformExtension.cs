@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 
+namespace Game.UI;
+
 /// <summary>
 /// Conversions from points on a UI rectangle to the screen and the world. Screen points here are measured
 /// from the top of the screen, as the tutorial overlay and pick-up flights want them. Main thread only: the

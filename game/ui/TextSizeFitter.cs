@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Game.UI;
+
 /// <summary>
 /// Gives a group of auto-sized labels one font size: the smallest that each of them needs. Refits whenever
 /// one of the texts changes (a new language, a new value). Main thread.

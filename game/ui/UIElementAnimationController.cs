@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 
+namespace Game.UI;
+
 /// <summary>
 /// Slides the panel it sits on onto and off the screen along a curve, on real time: the timer and its bound
 /// are both in scaled seconds, so a slide lasts its duration whatever the time scale (also while paused at

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 
+namespace Game.UI;
+
 /// <summary>Places its rectangle at a fraction of a label's box (or of the printed text) plus an offset. Main thread.</summary>
 public class UITextAdaptiveRect : Behaviour
 {

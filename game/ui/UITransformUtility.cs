@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 
+namespace Game.UI;
+
 /// <summary>Conversions between label boxes, UI rectangles, the world and canvas units. Stateless; main thread.</summary>
 public static class UITransformUtility
 {

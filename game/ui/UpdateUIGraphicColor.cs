@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Game.UI;
+
 /// <summary>Keeps a graphic opaque white every frame, against animations that tint it. Main thread.</summary>
 public class UpdateUIGraphicColor : Behaviour
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 
+namespace Game.UI;
+
 /// <summary>Moves its rectangle by a world offset on screens of 19:9 or wider, clear of rounded corners. Main thread.</summary>
 public class iPhoneXFix : Behaviour
 {

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
-using Dir = UIElementAnimationController.AnimationDirection;
-using Step = UIElementAnimationController.AnimationStep;
+using Game.UI;
+using Dir = Game.UI.UIElementAnimationController.AnimationDirection;
+using Step = Game.UI.UIElementAnimationController.AnimationStep;
 
 namespace Game.Tests.UI;
 
