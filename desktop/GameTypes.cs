@@ -6,6 +6,6 @@ internal static class GameTypes
     public static void EnsureLoaded()
     {
         _ = typeof(Framework.FrameworkAssembly).Assembly;
-        _ = typeof(GameAssembly).Assembly;
+        _ = typeof(Game.GameAssembly).Assembly;
     }
 }

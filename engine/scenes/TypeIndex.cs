@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// Types that scene and data files may name: those of the program's own assemblies (engine, framework,
 /// game, and whatever else is loaded that is not platform or test-runner code). Named by full name
-/// ("Engine.Camera", "Loader+LoadLocales") or, where unique, by plain name ("Camera").
+/// ("Engine.Camera", "Game.Core.Loader+LoadLocales") or, where unique, by plain name ("Camera"); a plain
+/// name that two types share is refused, so scene files must then use the full name.
 /// </summary>
 internal static class TypeIndex
 {

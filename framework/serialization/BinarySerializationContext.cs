@@ -119,7 +119,7 @@ public class BinarySerializationContext : ISerializationContext
             WriteString(ArrayMarker);
         if (type.IsConstructedGenericType)
         {
-            WriteString(type.GetGenericTypeDefinition().FullName!);
+            WriteString(TypeNames.Of(type.GetGenericTypeDefinition()));
             var arguments = type.GetGenericArguments();
             WriteDynamicNumber(arguments.Length);
             foreach (var argument in arguments)
@@ -127,7 +127,7 @@ public class BinarySerializationContext : ISerializationContext
         }
         else
         {
-            WriteString(type.FullName!);
+            WriteString(TypeNames.Of(type));
         }
         if (levels > 0)
             WriteDynamicNumber(levels);

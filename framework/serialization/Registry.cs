@@ -251,7 +251,7 @@ internal sealed class Registry
         return !type.ContainsGenericParameters && IsRegistered(type);
     }
 
-    private bool IsRegistered(Type type) => type.FullName is { } name && Types.TryGetValue(name, out var known) && known == type;
+    private bool IsRegistered(Type type) => Types.TryGetValue(TypeNames.Of(type), out var known) && known == type;
 
     private HashSet<Assembly> ResolveScope()
     {
@@ -431,8 +431,12 @@ internal sealed class Registry
 
     private static void AddType(Dictionary<string, Type> types, Type type)
     {
-        if (type.FullName is { } name)
-            types.TryAdd(name, type); // the first wins
+        if (type.FullName is null)
+            return;
+        var name = TypeNames.Of(type);
+        // The first wins; a second type under a taken name could never be read back as itself.
+        if (!types.TryAdd(name, type) && types[name] != type)
+            Log.Error("[Serialization] " + type.FullName + " is not storable: its stored name \"" + name + "\" is taken by " + types[name].FullName + ".");
     }
 
     private void Complete()

@@ -1,7 +1,12 @@
+using Framework.Data.Serialization;
+
+namespace Game.Core;
+
 /// <summary>
 /// Per-player play statistics, stored inside the savegame as its field AdTrackingData. The field names are
 /// the names in the savegame's XML.
 /// </summary>
+[StoredName("ADTrackingData")]
 public class ADTrackingData
 {
     /// <summary>Levels won in a row, 0 to 5.</summary>
@@ -17,6 +22,7 @@ public class ADTrackingData
     public LevelData globalData = new();
 
     /// <summary>One level's statistics; times in whole seconds.</summary>
+    [StoredName("ADTrackingData+LevelData")]
     public class LevelData
     {
         public int episode;

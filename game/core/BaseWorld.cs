@@ -1,6 +1,12 @@
+using Framework.Data.Serialization;
+
+namespace Game.Core;
+
 /// <summary>The common part of levels and episodes: an id for log lines, a position and a lock state.</summary>
 public class BaseWorld
 {
+    /// <summary>Stored in the savegame by its number.</summary>
+    [StoredName("BaseWorld+State")]
     public enum State
     {
         Locked = 0,

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Game.Core;
+
 /// <summary>
 /// Reads the text form of a configuration table: ";"-separated cells, no quoting (every double quote is
 /// dropped), the heading line skipped on request, empty lines dropped, empty cells kept.

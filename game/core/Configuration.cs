@@ -1,5 +1,7 @@
 using Framework;
 
+namespace Game.Core;
+
 /// <summary>
 /// Both tables as typed records: the level rows grouped by episode, the default row, and the global values
 /// by id. Any bad row aborts the whole build, so a configuration is complete or does not exist. The records

@@ -1,6 +1,8 @@
 using Engine;
 using Framework.Data.Serialization;
 
+namespace Game.Core;
+
 /// <summary>
 /// One configuration table in packed form, shipped as a data asset: rows of cells, each cell an int32
 /// little-endian byte count and that many UTF-8 bytes, a count of 0 ending the row. No heading row.

@@ -1,6 +1,8 @@
 using Engine;
 using Framework;
 
+namespace Game.Core;
+
 /// <summary>
 /// Chooses where the configuration comes from and answers the lookups for the level being played.
 /// Sources, first that works: the configuration built at start-up, the packed tables, the table files in the

@@ -3,6 +3,8 @@ using Engine;
 using Framework.Data;
 using Framework.Data.Serialization;
 
+namespace Game.Core;
+
 /// <summary>
 /// The savegame store: the one <see cref="NewSavegame"/> record of the process, read from the preference
 /// "savegame" once at start-up, applied to the model once, and rebuilt from the model on every save. The

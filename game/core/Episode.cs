@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>One episode: its levels in order and its six-part puzzle.</summary>
 public class Episode : BaseWorld
 {

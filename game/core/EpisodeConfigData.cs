@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>The level rows of one episode; element k is level number k + 1.</summary>
 public class EpisodeConfigData
 {

@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Game.Core;
+
 /// <summary>One episode as the scene defines it for <see cref="LevelManager"/>: its id and its levels in order.</summary>
 public class EpisodeInspectorHelper
 {

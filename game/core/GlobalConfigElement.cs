@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>One named value of the global table: what a pick-up or scoring event is worth.</summary>
 public class GlobalConfigElement
 {

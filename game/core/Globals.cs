@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>Process-wide flags that level play and the interface share. Main thread only.</summary>
 public static class Globals
 {

@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>One item the player can hold: coins, charges, reservoirs, the next-episode ticket. Prices are in coins.</summary>
 public class InventoryItem
 {

@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>A coin-store offer that grants several items at once; never in the inventory table, never saved.</summary>
 public class InventoryItemPack : InventoryItem
 {

@@ -1,5 +1,7 @@
 using Framework;
 
+namespace Game.Core;
+
 /// <summary>
 /// The one store of items, balances and prices, with the buying rules. Created on first use and kept for
 /// the process. Main thread only; balance events are raised synchronously after the change.

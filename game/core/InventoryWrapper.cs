@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>
 /// The game's way into the inventory. Relays the store's balance events to the game's listeners while its
 /// relays are registered (the main menu registers them; going to the background removes them).

@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>One level of an episode. Score and stars only ever grow: a worse replay keeps the best run.</summary>
 public class Level : BaseWorld
 {

@@ -1,5 +1,7 @@
 using Framework;
 
+namespace Game.Core;
+
 /// <summary>One level's settings from the level table. Built once; nothing changes it afterwards.</summary>
 public class LevelConfigData
 {

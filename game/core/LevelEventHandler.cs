@@ -1,5 +1,7 @@
 using Framework;
 
+namespace Game.Core;
+
 /// <summary>
 /// Reacts to completions: a completed level opens the next one and may complete its episode; a completed
 /// episode opens the next episode and saves. Holds its handlers so that each is subscribed at most once.

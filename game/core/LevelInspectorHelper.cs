@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Game.Core;
+
 /// <summary>One level as the scene defines it for <see cref="LevelManager"/>.</summary>
 public class LevelInspectorHelper
 {

@@ -1,6 +1,8 @@
 using Engine;
 using Framework;
 
+namespace Game.Core;
+
 /// <summary>
 /// The menu's side of entering a level: loads the level scene in the background and switches to it only
 /// when the menu's transition calls <see cref="SwitchToLoadedLevel"/>. The menu takes no input meanwhile.

@@ -2,6 +2,8 @@ using System.Collections;
 using Engine;
 using Framework;
 
+namespace Game.Core;
+
 /// <summary>
 /// The owner of the player's progress: builds episodes and levels from the scene's definitions, applies the
 /// savegame, knows the current level, unlocks, records each run and loads level scenes. Lives on the

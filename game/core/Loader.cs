@@ -3,6 +3,8 @@ using System.Diagnostics;
 using Engine;
 using Framework.Data.Serialization;
 
+namespace Game.Core;
+
 /// <summary>
 /// The start-up component of scene 0: unpacks the languages, builds the configuration, the type registry and
 /// the savegame on background threads while the splash plays, loads the main menu held in the background,

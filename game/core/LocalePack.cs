@@ -1,6 +1,8 @@
 using Engine;
 using Framework.Data.Serialization;
 
+namespace Game.Core;
+
 /// <summary>
 /// One language as shipped: content/Locales/NAME.json names the locale, its flag and the file of packed texts
 /// (NAME.pack, built by tools/LocalePacker from NAME.src.txt).

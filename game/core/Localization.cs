@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Xml;
 using Engine;
 
+namespace Game.Core;
+
 /// <summary>
 /// The game's texts in the current language. The start-up loader registers the languages from its threads
 /// (<see cref="AddLocale"/>); everything else runs on the main thread once the loader has seen every

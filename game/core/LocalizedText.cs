@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Game.Core;
+
 /// <summary>
 /// Binds a label to a text key: the label shows the key's text in the current language, or its plural form
 /// for <see cref="Num"/>, and shows it again whenever the language changes. Main thread.

@@ -1,10 +1,14 @@
 using Engine;
+using Framework.Data.Serialization;
+
+namespace Game.Core;
 
 /// <summary>
 /// Everything the game keeps between runs. Stored as XML under the type name "NewSavegame": the field names,
 /// their types and their order are the stored format, so they do not change. Main thread, except that the
 /// start-up savegame thread creates the record.
 /// </summary>
+[StoredName("NewSavegame")]
 public class NewSavegame
 {
     public List<Episode>? Episodes;
@@ -103,6 +107,7 @@ public class NewSavegame
     // Counts past 65535 stay at 65535 rather than wrapping round to a small number.
     private static ushort Saturated(int count) => (ushort)Math.Clamp(count, 0, ushort.MaxValue);
 
+    [StoredName("NewSavegame+Episode")]
     public class Episode
     {
         public List<Level> Levels = new();
@@ -110,6 +115,7 @@ public class NewSavegame
         public BaseWorld.State State;
     }
 
+    [StoredName("NewSavegame+Level")]
     public class Level
     {
         public BaseWorld.State State;
@@ -121,12 +127,14 @@ public class NewSavegame
         public bool AllCoinsGathered;
     }
 
+    [StoredName("NewSavegame+InventoryItem")]
     public class InventoryItem
     {
         public int Balance;
     }
 
     /// <summary>The rating prompt's state.</summary>
+    [StoredName("NewSavegame+AppRating")]
     public class AppRating
     {
         /// <summary>The local date the player last declined, as year/month/day unpadded; null before.</summary>

@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>
 /// Where the savegame reaches the play statistics' owner, which is built separately. While a member is empty
 /// the savegame keeps the statistics it read and writes them back unchanged.

@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>An episode's picture in six parts; entry i is part i + 1, gathered in the level that carries it.</summary>
 public class Puzzle
 {

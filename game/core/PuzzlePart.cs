@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Game.Core;
+
 /// <summary>The collectible puzzle part of a level; a part already gathered does not show again.</summary>
 public class PuzzlePart : Behaviour
 {

@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Game.Core;
+
 /// <summary>One part of an episode's puzzle picture in the interface, shown once that part is gathered.</summary>
 public class PuzzlePartVisibility : Behaviour
 {

@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Game.Core;
+
 /// <summary>Lets scene configuration play one effect at this object's position.</summary>
 public class SFXWrapper : Behaviour
 {

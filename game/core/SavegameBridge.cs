@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>
 /// Where the progress, inventory and sound-switch code reaches the savegame store, which is built separately.
 /// The store fills these in when it starts; while a member is empty that step does nothing.

@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Game.Core;
+
 /// <summary>The scene of one level definition, by name.</summary>
 public class SceneInspectorHelper
 {

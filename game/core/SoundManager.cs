@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine;
 using Framework;
 
+namespace Game.Core;
+
 /// <summary>
 /// Music and sound effects. Effects play on audio sources from a pool that is created once, kept across scene
 /// loads and grows only when every source is busy; a source goes back to the pool after the frame in which it

@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Game.Core;
+
 /// <summary>
 /// The persistent app root: its object survives every scene load and carries the components that live for
 /// the process. Only the first root survives; a copy that comes with a reopened scene removes itself
