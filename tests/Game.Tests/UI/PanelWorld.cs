@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Core;
 using Game.UI;
 
 namespace Game.Tests.UI;
