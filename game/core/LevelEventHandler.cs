@@ -52,7 +52,7 @@ public static class LevelEventHandler
             return;
         manager.UnlockNextEpisode();
         manager.UnlockedEpisode = episode.Index + 1;
-        SavegameBridge.SetOpenedEpisode?.Invoke(episode.Index);
+        SavegameBridge.SetOpenedEpisode?.Invoke(episode.Index + 1);
         SavegameBridge.Save?.Invoke();
     }
 }
