@@ -12,17 +12,18 @@ public class CanvasConfig : Behaviour
     /// <summary>Width over height of 16:9; wider screens take the wide preset.</summary>
     public const float WideRatio = 1.7777778f;
 
-    public struct TransformContainer
+    /// <summary>A class, not a struct: scene files can only fill references into classes.</summary>
+    public sealed class TransformContainer
     {
         public Transform? theTransform;
         public Vector3 scale;
     }
 
-    public struct CanvasConfigPreset
+    public sealed class CanvasConfigPreset
     {
-        public string name;
+        public string name = "";
         public float matchValue;
-        public TransformContainer[] transformsToScale;
+        public TransformContainer[] transformsToScale = [];
     }
 
     public CanvasConfigPreset[] canvasConfigValues = [];

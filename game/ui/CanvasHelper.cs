@@ -22,7 +22,10 @@ public class CanvasHelper : Behaviour
         Recompute();
     }
 
-    protected override void Update()
+    protected override void Update() => UpdateBounds();
+
+    /// <summary>Recomputes the bounds if the canvas's size changed since they were last taken.</summary>
+    public void UpdateBounds()
     {
         var rect = CanvasRect().Rect;
         var size = new Vector2(rect.Width, rect.Height);

@@ -168,6 +168,8 @@ public class UIElementAnimationController : Behaviour
     public void Initialize()
     {
         canvasHelperScript = FindCanvasHelper();
+        // The canvas may have been rescaled this frame (its aspect preset), before the helper's own update.
+        canvasHelperScript?.UpdateBounds();
         canvasHelper = canvasHelperScript?.canvasBounds ?? new BoundsHelper(0f, Screen.Width, 0f, Screen.Height, 1f);
         ComputeBounds();
         if (startState == State.offScreen)
