@@ -102,7 +102,11 @@ public class SettingsToggleButton : Behaviour
                 break;
         }
         state = muted ? ButtonState.Off : ButtonState.On;
-        animator?.SetTrigger(state == ButtonState.On ? "InitOn" : "InitOff");
+        if (animator is null)
+            return;
+        // The integer follows too, so that a look driven by it agrees with the first look.
+        animator.SetInteger("State", (int)state);
+        animator.SetTrigger(state == ButtonState.On ? "InitOn" : "InitOff");
     }
 
     private void ShowFlag()

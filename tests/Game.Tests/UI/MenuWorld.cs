@@ -18,7 +18,7 @@ internal sealed class MenuWorld : IDisposable
     public MenuWorld(int width = 1280, int height = 720)
     {
         size = (width, height);
-        DataDir = Path.Combine(Path.GetTempPath(), "tumblewise-test-menu-" + Guid.NewGuid().ToString("N"));
+        DataDir = Path.Combine(Path.GetTempPath(), "tumblewise-menu-" + Guid.NewGuid().ToString("N"));
         Host = Start();
     }
 
