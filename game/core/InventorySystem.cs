@@ -131,7 +131,14 @@ public class InventorySystem
             DebugHelper.LogWarning("You are trying to use a non-consumabe item.");
     }
 
-    public bool IsAffordable(string id, int amount) => amount * Require(id).CoinPrice <= Require(coinId).Balance;
+    /// <summary>Affordable when the coins cover what the purchase would take: a shown price of 2000 is bought with 2000 coins.</summary>
+    public bool IsAffordable(string id, int amount) => CostOf(Require(id), amount) <= Require(coinId).Balance;
+
+    /// <summary>The coins a purchase takes: a pack its price truncated, anything else its cost rounded half to even.</summary>
+    private static int CostOf(InventoryItem item, int amount) => item is InventoryItemPack
+        ? (int)Math.Truncate(item.CoinPrice) * amount
+        // Multiplied in this order: the product of amount and base price first decides which way a half rounds.
+        : (int)Math.Round(amount * item.BaseCoinPrice * (1 - item.PriceReduction), MidpointRounding.ToEven);
 
     public void BuyWithCoins(string id, int amount)
     {
@@ -147,9 +154,7 @@ public class InventorySystem
             DebugHelper.LogWarning(string.Format("The item {0} is not affordable!", item.Id));
             return;
         }
-        // Multiplied in this order: the product of amount and base price first decides which way a half rounds.
-        var cost = (int)Math.Round(amount * item.BaseCoinPrice * (1 - item.PriceReduction), MidpointRounding.ToEven);
-        RemoveItem(coinId, cost);
+        RemoveItem(coinId, CostOf(item, amount));
         AddItem(id, amount);
         SavegameBridge.Save?.Invoke();
     }
@@ -163,7 +168,7 @@ public class InventorySystem
             return;
         foreach (var (itemId, amount) in pack.ItemIDs)
             AddItem(itemId, amount);
-        RemoveItem(coinId, (int)Math.Truncate(pack.CoinPrice));
+        RemoveItem(coinId, CostOf(pack, 1));
         SavegameBridge.Save?.Invoke();
     }
 
