@@ -73,11 +73,12 @@ public class LevelSelectorButton : Behaviour
         button ??= GetComponent<Button>();
         image ??= GetComponent<Image>();
         text ??= Transform.Find("Text")?.SceneObject;
+        // The sprites first: the button takes its disabled look from them when it is locked.
+        SetButtonSprites();
         if (locked)
             LockButton();
         else
             UnlockButton();
-        SetButtonSprites();
         UpdateSprite(puzzleGathered, allCoinsGathered);
         SetTextColor();
         levelIndex = level;

@@ -28,7 +28,7 @@ internal static class MenuSprites
         for (var n = 1; n <= 3; n++)
             yield return ($"sprites/menu/stars_{n}", Stars(n));
         for (var e = 0; e < 3; e++)
-            yield return ($"sprites/menu/puzzle_ep{e + 1}", PuzzlePart(EpisodeColors[e]));
+            yield return ($"sprites/menu/puzzle_ep{e + 1}", PuzzlePart(Lighter(Lighter(EpisodeColors[e]))));
         yield return ("sprites/store/coin_enabled", Coin(Gold));
         yield return ("sprites/store/coin_disabled", Coin(Rgba.Grey(0.55f)));
         yield return ("sprites/store/puzzle_picture1", PuzzlePicture(EpisodeColors[1]));
@@ -113,7 +113,7 @@ internal static class MenuSprites
         }
 
         var r = new Raster(64, 64);
-        r.Shape((x, y) => Shape(x, y) - 2f, Rgba.Grey(0.15f));
+        r.Shape((x, y) => Shape(x, y) - 3f, Rgba.Grey(0.15f));
         r.Shape(Shape, color);
         return r;
     }

@@ -179,4 +179,36 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(-1, DataPersistence.NewSavegame.OpenedEpisode);
         Assert.Equal("Unlocked", second.GetComponent<Animator>()!.GetCurrentStateInfo(0).Name);
     }
+
+    [Fact]
+    public void Play_with_no_level_to_load_opens_the_episode_choice_once_even_when_the_buttons_finish_sliding_out()
+    {
+        SceneObject.Destroy(MenuWorld.Get("LevelLoader"));
+        world.Host.Step();
+        var opened = 0;
+        world.Menu.events.OnPuzzleWindowOpened.AddListener(() => opened++);
+
+        world.Menu.OnPlayButtonClick();
+        world.Settle();   // the play button's slide-out ends and switches to the prepared page
+
+        Assert.Equal(1, opened);
+        Assert.Equal(MainMenu.MainMenuState.ChooseLevel, world.Menu.CurrentState);
+        Assert.Equal(MainMenu.MainMenuState.ChooseLevel, world.Menu.NextState);
+        Assert.Equal(PuzzlePopup.State.CollectPuzzle, MenuWorld.Get("MainMenu/PuzzlePopup").GetComponent<PuzzlePopup>()!.CurrentState);
+    }
+
+    [Fact]
+    public void The_last_start_is_stamped_once_per_process_not_on_every_return_to_the_menu()
+    {
+        var savegame = DataPersistence.NewSavegame!;
+        Assert.True(savegame.LastStart > 0);
+        savegame.LastStart = 5;
+        Scenes.Load("MainMenu");   // back from a level
+        world.Host.Step(3);
+        Assert.Equal(5, DataPersistence.NewSavegame!.LastStart);
+
+        DataPersistence.Save();
+        world.Restart();
+        Assert.True(DataPersistence.NewSavegame!.LastStart > 5);
+    }
 }
