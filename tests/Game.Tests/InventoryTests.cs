@@ -78,6 +78,21 @@ public class InventoryTests : IDisposable
         Assert.Equal(amount, InventoryWrapper.GetItemBalance(InventoryWrapper.MorphCubeItemID));
     }
 
+    [Theory]
+    [InlineData(2, 2000)]   // 3000 x (1 - 2/6) is 2000.0000000000002 before rounding
+    [InlineData(4, 1000)]
+    [InlineData(5, 500)]
+    public void Coins_that_cover_the_cost_taken_afford_it_even_when_the_unrounded_price_is_a_hair_above(int parts, int cost)
+    {
+        GiveCoins(cost);
+        InventoryWrapper.ReduceItemPrice(InventoryWrapper.NextEpisodeID, parts * (1.0 / 6.0));
+
+        Assert.True(InventoryWrapper.CanAfford(InventoryWrapper.NextEpisodeID, 1));
+        InventoryWrapper.BuyItem(InventoryWrapper.NextEpisodeID, 1);
+        Assert.Equal(0, InventoryWrapper.GetItemBalance(InventoryWrapper.CoinCurrencyItemID));
+        Assert.False(InventoryWrapper.CanAfford(InventoryWrapper.MorphCubeItemID, 1));
+    }
+
     [Fact]
     public void A_reduced_price_applies_to_the_cost_and_a_pack_price_is_truncated()
     {
