@@ -78,19 +78,24 @@ public class InventoryTests : IDisposable
         Assert.Equal(amount, InventoryWrapper.GetItemBalance(InventoryWrapper.MorphCubeItemID));
     }
 
+    // The check once compared the unrounded 241.49... with the coins, so a player holding exactly the 241
+    // that the purchase takes was refused.
     [Theory]
-    [InlineData(2, 2000)]   // 3000 x (1 - 2/6) is 2000.0000000000002 before rounding
-    [InlineData(4, 1000)]
-    [InlineData(5, 500)]
-    public void Coins_that_cover_the_cost_taken_afford_it_even_when_the_unrounded_price_is_a_hair_above(int parts, int cost)
+    [InlineData(0.195, 241, true)]
+    [InlineData(0.195, 240, false)]
+    [InlineData(0, 300, true)]
+    [InlineData(0, 299, false)]
+    public void The_affordability_check_asks_for_the_coins_the_purchase_takes(double reduction, int coins, bool bought)
     {
-        GiveCoins(cost);
-        InventoryWrapper.ReduceItemPrice(InventoryWrapper.NextEpisodeID, parts * (1.0 / 6.0));
+        GiveCoins(coins);
+        InventoryWrapper.ReduceItemPrice(InventoryWrapper.BoostItemID, reduction);
+        var cost = InventoryWrapper.CoinCost(InventoryWrapper.BoostItemID, 3);
 
-        Assert.True(InventoryWrapper.CanAfford(InventoryWrapper.NextEpisodeID, 1));
-        InventoryWrapper.BuyItem(InventoryWrapper.NextEpisodeID, 1);
-        Assert.Equal(0, InventoryWrapper.GetItemBalance(InventoryWrapper.CoinCurrencyItemID));
-        Assert.False(InventoryWrapper.CanAfford(InventoryWrapper.MorphCubeItemID, 1));
+        Assert.Equal(bought, InventoryWrapper.CanAfford(InventoryWrapper.BoostItemID, 3));
+        InventoryWrapper.BuyItem(InventoryWrapper.BoostItemID, 3);
+
+        Assert.Equal(bought ? coins - cost : coins, InventoryWrapper.GetItemBalance(InventoryWrapper.CoinCurrencyItemID));
+        Assert.Equal(bought ? 3 : 0, InventoryWrapper.GetItemBalance(InventoryWrapper.BoostItemID));
     }
 
     [Fact]

@@ -103,7 +103,7 @@ public sealed class SavegameTests : IDisposable
                 statistics = new ADTrackingData { currentWinStreak = 3, globalData = new ADTrackingData.LevelData(0, 0, 95.7f, 5, 4, 1) };
                 statistics.levels.Add(new ADTrackingData.LevelData(0, 1, 60f, 3, 2, 1));
                 statistics.levels.Add(new ADTrackingData.LevelData(3, 0, 35.9f, 2, 2, 0));
-                PlayStatisticsBridge.Read = () => statistics;
+                SavegameWorld.StatisticsOwner().AdTrackingData = statistics;
                 var record = DataPersistence.NewSavegame!;
                 (record.SoundMuted, record.MusicMuted, record.LastStart) = (true, true, 1_700_000_000);
                 (record.Rating.Last, record.SelectedLocale) = ("2024/3/7", "de-DE");
@@ -113,12 +113,17 @@ public sealed class SavegameTests : IDisposable
 
         DataPersistence.Save();
         world.NewProcess();
-        ADTrackingData? applied = null;
-        PlayStatisticsBridge.Apply = s => applied = s;
+        var owner = SavegameWorld.StatisticsOwner();
         var reloaded = StartGame();
 
-        Assert.Equal(before, Snapshot(reloaded, applied));
-        Assert.Equal(statistics is null, applied is null);
+        var stored = DataPersistence.NewSavegame!.AdTrackingData;
+        Assert.Equal(before, Snapshot(reloaded, stored));
+        Assert.Equal(statistics is null, stored is null);
+        // The owner holds the stored record itself, or an empty one when the savegame had none.
+        if (stored is null)
+            Assert.Empty(owner.AdTrackingData.levels);
+        else
+            Assert.Same(stored, owner.AdTrackingData);
         // The puzzle shares the stored list, so the next save stores the live one.
         Assert.Same(DataPersistence.NewSavegame!.Episodes![0].PuzzleParts, reloaded.GetEpisodeByIndex(0)!.Puzzle.PuzzleParts);
     }
@@ -130,13 +135,11 @@ public sealed class SavegameTests : IDisposable
         Prefs.SetString(DataPersistence.SavegamePreference, text);
         Prefs.Save();
         world.NewProcess();
-        ADTrackingData? applied = null;
-        PlayStatisticsBridge.Apply = s => applied = s;
+        var owner = SavegameWorld.StatisticsOwner();
 
         var manager = StartGame();
 
-        Assert.Equal(EarlierBuildSnapshot, Snapshot(manager, applied));
-        PlayStatisticsBridge.Read = () => applied;
+        Assert.Equal(EarlierBuildSnapshot, Snapshot(manager, owner.AdTrackingData));
         DataPersistence.Save();
         Assert.Equal(text, Stored);
     }

@@ -36,8 +36,6 @@ internal sealed class MenuWorld : IDisposable
         Loader.LoadSavegame.ResetForTests();
         MainMenu.ResetForTests();
         StoreFront.ResetForTests();
-        // Another fixture may have unhooked the savegame store; these tests use the real one.
-        DataPersistence.ConnectModel();
         AppInfo.IsDeveloperBuild = false;
         Framework.DebugHelper.enableLogging = true;
         typeof(Platform).GetMethod("ResetForTests", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);

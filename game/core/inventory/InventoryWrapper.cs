@@ -44,6 +44,9 @@ public static class InventoryWrapper
 
     public static bool CanAfford(string itemId, int amount) => InventorySystem.instance.IsAffordable(itemId, amount);
 
+    /// <summary>What a purchase of <paramref name="amount"/> would take, for the store's buttons and labels.</summary>
+    public static int CoinCost(string itemId, int amount) => InventorySystem.instance.CoinCost(itemId, amount);
+
     public static void ReduceItemPrice(string itemId, double reduction) => InventorySystem.instance.ReduceItemPrice(itemId, reduction);
 
     public static void BuyItem(string itemId, int amount) => InventorySystem.instance.BuyWithCoins(itemId, amount);

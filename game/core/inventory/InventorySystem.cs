@@ -131,14 +131,21 @@ public class InventorySystem
             DebugHelper.LogWarning("You are trying to use a non-consumabe item.");
     }
 
-    /// <summary>Affordable when the coins cover what the purchase would take: a shown price of 2000 is bought with 2000 coins.</summary>
-    public bool IsAffordable(string id, int amount) => CostOf(Require(id), amount) <= Require(coinId).Balance;
+    /// <summary>Whether the coins cover <see cref="CoinCost"/>, the amount the purchase would take.</summary>
+    public bool IsAffordable(string id, int amount) => CoinCost(id, amount) <= Require(coinId).Balance;
 
-    /// <summary>The coins a purchase takes: a pack its price truncated, anything else its cost rounded half to even.</summary>
-    private static int CostOf(InventoryItem item, int amount) => item is InventoryItemPack
-        ? (int)Math.Truncate(item.CoinPrice) * amount
+    /// <summary>
+    /// The coins that buying <paramref name="amount"/> of <paramref name="id"/> takes: the one rule for the
+    /// affordability check, the purchases and the store's buttons. An item's cost rounds half to even, a
+    /// pack's is truncated.
+    /// </summary>
+    public int CoinCost(string id, int amount)
+    {
+        var item = Require(id);
         // Multiplied in this order: the product of amount and base price first decides which way a half rounds.
-        : (int)Math.Round(amount * item.BaseCoinPrice * (1 - item.PriceReduction), MidpointRounding.ToEven);
+        var cost = amount * item.BaseCoinPrice * (1 - item.PriceReduction);
+        return item is InventoryItemPack ? (int)Math.Truncate(cost) : (int)Math.Round(cost, MidpointRounding.ToEven);
+    }
 
     public void BuyWithCoins(string id, int amount)
     {
@@ -154,9 +161,9 @@ public class InventorySystem
             DebugHelper.LogWarning(string.Format("The item {0} is not affordable!", item.Id));
             return;
         }
-        RemoveItem(coinId, CostOf(item, amount));
+        RemoveItem(coinId, CoinCost(id, amount));
         AddItem(id, amount);
-        SavegameBridge.Save?.Invoke();
+        DataPersistence.Save();
     }
 
     public void BuyItemPack(string? packId)
@@ -168,8 +175,8 @@ public class InventorySystem
             return;
         foreach (var (itemId, amount) in pack.ItemIDs)
             AddItem(itemId, amount);
-        RemoveItem(coinId, CostOf(pack, 1));
-        SavegameBridge.Save?.Invoke();
+        RemoveItem(coinId, CoinCost(pack.Id, 1));
+        DataPersistence.Save();
     }
 
     public void ReduceItemPrice(string id, double reduction) => Require(id).PriceReduction = reduction;

@@ -294,7 +294,7 @@ public class SoundManager : Behaviour
         }
         catch (Exception e)
         {
-            DebugHelper.LogError("PlaySFX Error = " + e.Message);
+            DebugHelper.LogFailure("PlaySFX Error = " + e.Message, e);
         }
     }
 
@@ -326,9 +326,9 @@ public class SoundManager : Behaviour
                 if (entry.target != SFXTarget.Music && match(entry))
                     action(entry);
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            DebugHelper.LogError(error);
+            DebugHelper.LogFailure(error, e);
         }
     }
 
@@ -347,9 +347,9 @@ public class SoundManager : Behaviour
                 entry.source?.Resume();
             }
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            DebugHelper.LogError("UnpauseAllSFX failed !");
+            DebugHelper.LogFailure("UnpauseAllSFX failed !", e);
         }
     }
 
@@ -398,9 +398,9 @@ public class SoundManager : Behaviour
             source.Priority = 0;
             source.Play();
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            DebugHelper.LogWarning("PlayMusic failed !");
+            DebugHelper.LogFailure("PlayMusic failed !", e, LogLevel.Warning);
         }
     }
 
@@ -414,9 +414,9 @@ public class SoundManager : Behaviour
             if (manager.MusicAudioSource.IsAlive())
                 manager.MusicAudioSource.Pause();
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            DebugHelper.LogError("PauseMusic failed !");
+            DebugHelper.LogFailure("PauseMusic failed !", e);
         }
     }
 
@@ -437,7 +437,7 @@ public class SoundManager : Behaviour
             }
             catch (Exception e)
             {
-                DebugHelper.LogError("PauseMusic failed: " + e.Message);
+                DebugHelper.LogFailure("PauseMusic failed: " + e.Message, e);
             }
             if (Globals.IsSoundOn)
                 PauseAllSFX();
@@ -471,7 +471,7 @@ public class SoundManager : Behaviour
         }
         catch (Exception e)
         {
-            DebugHelper.LogError("Preload failed: " + e.Message);
+            DebugHelper.LogFailure("Preload failed: " + e.Message, e);
         }
     }
 
@@ -596,9 +596,9 @@ public class SoundManager : Behaviour
             entry.target = SFXTarget.Unknown;
             audioSourcePoolInUse.Remove(entry);
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            DebugHelper.LogError("PoolAudioSource() get in use pool audio source failed !");
+            DebugHelper.LogFailure("PoolAudioSource() get in use pool audio source failed !", e);
         }
         audioSourcePoolAvailable.Add(entry);
     }
@@ -622,9 +622,9 @@ public class SoundManager : Behaviour
             audioSourcePoolInUse.Add(entry);
             return entry;
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            DebugHelper.LogError("GetPooledAudioSource() get available pool audio source failed !");
+            DebugHelper.LogFailure("GetPooledAudioSource() get available pool audio source failed !", e);
             return null;
         }
     }
@@ -699,7 +699,7 @@ public class SoundManager : Behaviour
         }
         catch (Exception e)
         {
-            DebugHelper.LogError("GetMusicClip failed: " + e.Message);
+            DebugHelper.LogFailure("GetMusicClip failed: " + e.Message, e);
             return MusicClipEpisode1;
         }
     }

@@ -51,7 +51,7 @@ public class ConfigurationManager : Behaviour
             }
             catch (Exception e)
             {
-                DebugHelper.LogError("The packed configuration could not be read, using the text tables: " + e.Message);
+                DebugHelper.LogFailure("The packed configuration could not be read, using the text tables: " + e.Message, e);
             }
         }
         if (TryReadFiles() is { } fromFiles)
@@ -125,9 +125,9 @@ public class ConfigurationManager : Behaviour
             DefaultLevelConfiguration = Assets.Load<TextAsset>(defaultLevelResource);
             DebugHelper.LogWarning("Default Configuration was found.");
         }
-        catch (AssetException)
+        catch (AssetException e)
         {
-            DebugHelper.LogError("Default configuration could not be found at: 'Assets/Resources/Config/LevelConfiguration'. Place it there or update the 'Default Configuration' field in the inspector");
+            DebugHelper.LogFailure("Default configuration could not be found at: 'Assets/Resources/Config/LevelConfiguration'. Place it there or update the 'Default Configuration' field in the inspector", e);
         }
     }
 
@@ -144,7 +144,7 @@ public class ConfigurationManager : Behaviour
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
-            DebugHelper.LogError($"The configuration files in {ConfigurationFilePath} could not be read, using the built-in tables: {e.Message}");
+            DebugHelper.LogFailure($"The configuration files in {ConfigurationFilePath} could not be read, using the built-in tables: {e.Message}", e);
             return null;
         }
     }

@@ -1,5 +1,6 @@
 using Engine;
 using Framework.Data.Serialization;
+using Game.Services;
 
 namespace Game.Core;
 
@@ -31,7 +32,9 @@ public class NewSavegame
     /// <summary>Copies the live model (progress, inventory, statistics) into the record.</summary>
     public void BeforeSave()
     {
-        AdTrackingData = PlayStatisticsBridge.Read is { } read ? read() : AdTrackingData;
+        // Without a statistics owner in this run the record keeps the statistics it read.
+        if (StatisticsOwner(search: false) is { } statistics)
+            AdTrackingData = statistics.AdTrackingData;
 
         var manager = LevelManager.Instance ?? throw new InvalidOperationException("there is no LevelManager to save");
         var episodes = new List<Episode>(manager.Episodes.Count);
@@ -67,7 +70,8 @@ public class NewSavegame
         var manager = LevelManager.Instance ?? Scenes.FindObjectOfType<LevelManager>()
                       ?? throw new InvalidOperationException("there is no LevelManager to apply the savegame to");
         var model = manager.InitializeEpisodes();
-        PlayStatisticsBridge.Apply?.Invoke(AdTrackingData);
+        if (StatisticsOwner(search: true) is { } statistics)
+            statistics.AdTrackingData = AdTrackingData;
 
         var stored = Episodes ?? [];
         for (var e = 0; e < model.Count && e < stored.Count; e++)
@@ -103,6 +107,10 @@ public class NewSavegame
             if (Inventory.TryGetValue(id, out var balance) && balance is not null)
                 item.Balance = balance.Balance;
     }
+
+    private static ADTrackingDataManager? StatisticsOwner(bool search) =>
+        ADTrackingDataManager.Instance.IsAlive() ? ADTrackingDataManager.Instance
+        : search ? Scenes.FindObjectOfType<ADTrackingDataManager>() : null;
 
     // Counts past 65535 stay at 65535 rather than wrapping round to a small number.
     private static ushort Saturated(int count) => (ushort)Math.Clamp(count, 0, ushort.MaxValue);

@@ -21,9 +21,9 @@ public static class Globals
         if (isInited)
             return;
         isInited = true;
-        var (musicMuted, soundMuted) = SavegameBridge.ReadSoundSwitches?.Invoke() ?? (false, false);
-        IsMusicOn = !musicMuted;
-        IsSoundOn = !soundMuted;
+        var record = DataPersistence.NewSavegame;
+        IsMusicOn = !(record?.MusicMuted ?? false);
+        IsSoundOn = !(record?.SoundMuted ?? false);
         // The ads' global mute (both switches off) joins here once the ad framework exists.
     }
 

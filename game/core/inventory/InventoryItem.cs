@@ -57,7 +57,7 @@ public class InventoryItem
         set => priceReduction = value;
     }
 
-    /// <summary>Called by the serializer for records stored before the field existed.</summary>
+    /// <summary>Moves the second price field into the base price. Nothing calls it: prices are fixed in code.</summary>
     public void SetDefaultValuesForOptionalFields(object? state, object? additional)
     {
         coinPrice = price;

@@ -28,6 +28,7 @@ public static class DataPersistence
     private static bool savegameInitialized;
     private static byte[]? savegameKey;
     private static SerializedString? container;
+    private static Action? saveForTests;
 
     /// <summary>The record; null until decoding has run.</summary>
     public static NewSavegame? NewSavegame { get; private set; }
@@ -120,6 +121,11 @@ public static class DataPersistence
     /// <summary>Rebuilds the record from the model and stores it. A failure is logged and stores nothing.</summary>
     public static void Save()
     {
+        if (saveForTests is { } counted)
+        {
+            counted();
+            return;
+        }
         try
         {
             if (!savegameInitialized || NewSavegame is null)
@@ -157,21 +163,23 @@ public static class DataPersistence
         Prefs.Save();
     }
 
-    /// <summary>Connects the model's save and load requests to this store, before any game code runs.</summary>
-    // The game assembly is application code (only the game's hosts load it), which is what the rule allows.
-#pragma warning disable CA2255
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void ConnectModel()
+    /// <summary>Sets the record's pending episode unlock, which the episode choice shows next; nothing before the record exists.</summary>
+    public static void SetOpenedEpisode(int episode)
     {
-        SavegameBridge.Load = Load;
-        SavegameBridge.Save = Save;
-        SavegameBridge.SetOpenedEpisode = episode =>
-        {
-            if (NewSavegame is not null)
-                NewSavegame.OpenedEpisode = episode;
-        };
-        SavegameBridge.ReadSoundSwitches = () => (NewSavegame?.MusicMuted ?? false, NewSavegame?.SoundMuted ?? false);
+        if (NewSavegame is not null)
+            NewSavegame.OpenedEpisode = episode;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="record"/> the applied record without reading storage, and has <see cref="Save"/>
+    /// call <paramref name="save"/> in place of storing; tests of the model only.
+    /// </summary>
+    internal static void UseForTests(NewSavegame record, Action save)
+    {
+        ResetForTests();
+        NewSavegame = record;
+        savegameDataPreloaded = savegamePreloaded = savegameInitialized = true;
+        saveForTests = save;
     }
 
     /// <summary>Forgets the record, the text and the flags, as a new process would; tests only.</summary>
@@ -184,7 +192,7 @@ public static class DataPersistence
         container = null;
         NewSavegame = null;
         PreloadedSavegameData = null;
-        ConnectModel();
+        saveForTests = null;
     }
 
     private static SerializedString CreateContainer() => new()

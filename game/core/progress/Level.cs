@@ -96,7 +96,7 @@ public class Level : BaseWorld
             OnLevelCompleted?.Invoke(this);
     }
 
-    /// <summary>Called by the serializer for records stored before the field existed.</summary>
+    /// <summary>Clears the all-coins mark; nothing calls it (the savegame sets every field itself).</summary>
     public void setDefaultValuesForOptionalFields(object? state, object? additional) => allCoinsGathered = false;
 
     internal static void ResetForTests() => OnLevelCompleted = null;

@@ -28,7 +28,7 @@ public class StaticInstances : Behaviour
     /// <summary>The developer menu's root object, once it exists.</summary>
     public static SceneObject? DevelopmentMenuInstance { get; private set; }
 
-    /// <summary>Called once per process by the start-up permission step.</summary>
+    /// <summary>The initialisation calls for after the start-up permission step, once per process; no step calls it yet.</summary>
     public void InitializeComponents() => awakeComponentsAfterPermissionRequest.Invoke();
 
     protected override void Awake()

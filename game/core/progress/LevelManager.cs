@@ -55,7 +55,7 @@ public class LevelManager : Behaviour
         if (!Instance.IsAlive())
             Instance = this;
         episodes = InitializeEpisodes();
-        SavegameBridge.Load?.Invoke();
+        DataPersistence.Load();
         CheckSceneNameConsistency();
     }
 
@@ -101,7 +101,7 @@ public class LevelManager : Behaviour
             }
         }
         if (changed)
-            SavegameBridge.Save?.Invoke();
+            DataPersistence.Save();
     }
 
     public Episode? GetEpisodeByIndex(int i) => i >= 0 && i < episodes.Count ? episodes[i] : null;
@@ -152,7 +152,7 @@ public class LevelManager : Behaviour
         }
         catch (Exception exception)
         {
-            DebugHelper.LogError(string.Format("Error loading level by index: {0}", exception.Message));
+            DebugHelper.LogFailure(string.Format("Error loading level by index: {0}", exception.Message), exception);
             return false;
         }
     }
@@ -178,7 +178,7 @@ public class LevelManager : Behaviour
         }
         catch (Exception exception)
         {
-            DebugHelper.LogError(string.Format("Error loading level by index: {0}", exception.Message));
+            DebugHelper.LogFailure(string.Format("Error loading level by index: {0}", exception.Message), exception);
             return false;
         }
     }
@@ -198,7 +198,7 @@ public class LevelManager : Behaviour
         }
         catch (Exception exception)
         {
-            DebugHelper.LogError(string.Format("Error loading next level: {0}", exception.Message));
+            DebugHelper.LogFailure(string.Format("Error loading next level: {0}", exception.Message), exception);
             levelPlayedInRow--;
             return false;
         }
@@ -357,8 +357,8 @@ public class LevelManager : Behaviour
             return;
         GetEpisodeByIndex(i + 1)?.Unlock();
         unlockedEpisode = i + 1;
-        SavegameBridge.SetOpenedEpisode?.Invoke(i + 1);
-        SavegameBridge.Save?.Invoke();
+        DataPersistence.SetOpenedEpisode(i + 1);
+        DataPersistence.Save();
     }
 
     private static IEnumerator AllowActivationWhen(SceneLoadOperation operation, Func<bool> condition)
