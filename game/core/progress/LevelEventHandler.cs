@@ -52,7 +52,8 @@ public static class LevelEventHandler
             return;
         manager.UnlockNextEpisode();
         manager.UnlockedEpisode = episode.Index + 1;
-        DataPersistence.SetOpenedEpisode(episode.Index);
+        // The episode whose unlock the episode choice shows: the one that just opened.
+        DataPersistence.SetOpenedEpisode(episode.Index + 1);
         DataPersistence.Save();
     }
 }
