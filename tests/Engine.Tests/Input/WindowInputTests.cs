@@ -62,6 +62,7 @@ public sealed class WindowInputTests
     [WindowFact]
     public void RealClicksHoldsDragsAndEscapeEachArriveOnceWhereTheyWereMade()
     {
+        using var display = PrivateDisplay.Start(1280, 720);
         var content = WriteContent();
         var data = Directory.CreateTempSubdirectory("tumblewise-window-").FullName;
         InputProbe? probe = null;
