@@ -350,7 +350,7 @@ public class GameController : Behaviour
     }
 
     /// <summary>Tops the three shape charges up to the level's count; charges the player bought above it are kept.</summary>
-    private void RestoreMorphs() => PlayerController.fillUpPlayerMorphs(thisLevelConfigData?.MorphsToRestoreAfterFailure ?? 0);
+    private void RestoreMorphs() => PlayerController.setMorphCount(thisLevelConfigData?.MorphsToRestoreAfterFailure ?? 0);
 
     private int GlobalScore(string id) => configurationManager?.GetGlobalConfigDataFor(id).Score ?? 0;
 

@@ -18,6 +18,8 @@ internal sealed class RunWorld : IDisposable
     public RunWorld()
     {
         Game = new GameWorld();
+        // The real savegame store, over the host's fresh data folder: level ends save through it.
+        DataPersistence.ResetForTests();
         LevelRunBridge.ResetForTests();
         GameController.ResetForTests();
         LevelRunBridge.ActivateGameOverMenu = (success, stars, score, final, multiplier, time, morphs, morphScore, coins, coinsGathered, cubes, cubeScore, timeScore) =>
@@ -64,5 +66,6 @@ internal sealed class RunWorld : IDisposable
         GameController.ResetForTests();
         Time.TimeScale = 1f;
         Game.Dispose();
+        DataPersistence.ResetForTests();
     }
 }
