@@ -81,7 +81,7 @@ internal sealed class CourseRig : IDisposable
     /// <summary>Puts the ball on the floor at x, rolling forward at cruise speed without slipping.</summary>
     public void PlaceAt(float x, float speed = 3.5f)
     {
-        Body.Position = new Vector3(x, 0f, 0f);
+        Body.Position = new Vector3(x, 0.04f, 0f);
         Body.Velocity = new Vector3(-speed, 0f, 0f);
         Body.AngularVelocity = new Vector3(0f, 0f, speed / 0.5f);
         Step();

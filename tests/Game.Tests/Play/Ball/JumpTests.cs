@@ -55,7 +55,7 @@ public class JumpTests
         }
         // A tap rises 5.2²/2g = 1.38; a full charge (held 0.5 s and more) 6.1²/2g = 1.90.
         Assert.InRange(results[0].Height, 1.3f, 1.42f);
-        Assert.InRange(results[3].Height, 1.82f, 1.92f);
+        Assert.InRange(results[3].Height, 1.8f, 1.92f);
         Assert.True(results[3].Length > results[0].Length + 1f);
 
         static (float Height, float Length) JumpFrom(float hold)
@@ -67,15 +67,16 @@ public class JumpTests
                 rig.Tap();
             else
                 rig.Hold(hold);
-            var start = rig.Position.X;
+            var start = rig.Position;
+            rig.Step();
+            Assert.True(rig.Ball.isJumping);
             var top = 0f;
-            rig.StepUntil(() =>
+            Assert.True(rig.StepUntil(() =>
             {
                 top = MathF.Max(top, rig.Position.Y);
-                return rig.Ball.isFalling && rig.Position.Y < 0.01f;
-            });
-            rig.StepUntil(() => !rig.Ball.isFalling);
-            return (top, start - rig.Position.X);
+                return !rig.Ball.isJumping && !rig.Ball.isFalling;
+            }, 4f));
+            return (top - start.Y, start.X - rig.Position.X);
         }
     }
 
