@@ -20,7 +20,7 @@ public sealed class BuildUpBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        _ = typeof(Game.GameAssembly).Assembly;
+        Game.GameSettings.Apply();
         foreach (var regroup in new[] { false, true })
         {
             using var host = new HeadlessHost { FrameSeconds = 0.02f };

@@ -18,7 +18,7 @@ public sealed class ParticlePoolBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        _ = typeof(Game.GameAssembly).Assembly;
+        Game.GameSettings.Apply();
         using var host = new HeadlessHost { FrameSeconds = 0.02f };
         var manager = SceneObject.Instantiate(Template.Load("ParticleManager")).GetComponent<ParticleManager>()!;
         manager.Initialize();

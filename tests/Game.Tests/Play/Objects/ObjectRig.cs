@@ -11,7 +11,7 @@ internal sealed class ObjectRig : IDisposable
 {
     public ObjectRig(float frameSeconds = 0.02f)
     {
-        _ = typeof(Game.GameAssembly).Assembly;
+        Game.GameSettings.Apply();
         Host = new HeadlessHost { FrameSeconds = frameSeconds };
     }
 
