@@ -20,7 +20,7 @@ public sealed class BuildUpBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        Game.GameSettings.Apply();
+        _ = typeof(Game.GameSettings).Assembly;
         foreach (var regroup in new[] { false, true })
         {
             using var host = new HeadlessHost { FrameSeconds = 0.02f };

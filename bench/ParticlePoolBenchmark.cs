@@ -18,7 +18,7 @@ public sealed class ParticlePoolBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        Game.GameSettings.Apply();
+        _ = typeof(Game.GameSettings).Assembly;
         using var host = new HeadlessHost { FrameSeconds = 0.02f };
         var manager = SceneObject.Instantiate(Template.Load("ParticleManager")).GetComponent<ParticleManager>()!;
         manager.Initialize();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Reflection;
 
 namespace Framework.Data.Serialization;
 
@@ -7,7 +8,7 @@ namespace Framework.Data.Serialization;
 /// reference, then (unless its serializer has a fixed size) an int32 payload length, then the payload;
 /// null is the single byte 00. One thread at a time.
 /// </summary>
-public class BinarySerializationContext : ISerializationContext, IItemFormat
+public class BinarySerializationContext : ISerializationContext, IFraming
 {
     /// <summary>Marks an array type reference; followed by the element type and the array depth.</summary>
     public static readonly string ArrayMarker = typeof(Array).FullName!;
@@ -289,16 +290,50 @@ public class BinarySerializationContext : ISerializationContext, IItemFormat
     public double[] ReadDoubleArrayAt(int count, int position) => Holder.ReadDoubleArrayAt(count, position);
     public decimal[] ReadDecimalArrayAt(int count, int position) => Holder.ReadDecimalArrayAt(count, position);
 
-    void IItemFormat.WriteItems(ICollection items)
+    void IFraming.WriteItems(ICollection items)
     {
         WriteDynamicNumber(items.Count);
         foreach (var item in items)
             Serialize(item);
     }
 
-    int IItemFormat.ReadItemCount() => ReadCount();
+    IEnumerable<object?> IFraming.ReadItems()
+    {
+        for (int left = ReadCount(); left > 0; left--)
+            yield return Deserialize();
+    }
 
-    bool IItemFormat.NextItem(ref int left) => left-- > 0;
+    void IFraming.WriteEntries(IDictionary map)
+    {
+        WriteDynamicNumber(map.Count);
+        foreach (DictionaryEntry entry in map)
+        {
+            Serialize(entry.Key);
+            Serialize(entry.Value);
+        }
+    }
+
+    IEnumerable<(object? Key, object? Value)> IFraming.ReadEntries()
+    {
+        for (int left = ReadCount(); left > 0; left--)
+            yield return (Deserialize(), Deserialize());
+    }
+
+    void IFraming.WriteFields(object record, IReadOnlyList<FieldInfo> fields)
+    {
+        WriteDynamicNumber(fields.Count);
+        foreach (var field in fields)
+        {
+            WriteString(field.Name);
+            Serialize(field.GetValue(record));
+        }
+    }
+
+    IEnumerable<(string? Name, object? Value)> IFraming.ReadFields()
+    {
+        for (int left = ReadCount(); left > 0; left--)
+            yield return (ReadString(), Deserialize());
+    }
 
     /// <summary>Reads a count of entries that each take at least one byte, refusing counts the remaining data cannot hold.</summary>
     internal int ReadCount()
@@ -332,83 +367,43 @@ public class BinarySerializationContext : ISerializationContext, IItemFormat
         public static readonly EnumSerializer Instance = new();
     }
 
-    public sealed class ArraySerializer : ArraySerializerBase
+    public sealed class ArraySerializer : FramedSerializer
     {
         public static readonly ArraySerializer Instance = new();
+
+        private ArraySerializer()
+            : base(Kind.Array)
+        {
+        }
     }
 
-    public sealed class ListSerializer : ListSerializerBase
+    public sealed class ListSerializer : FramedSerializer
     {
         public static readonly ListSerializer Instance = new();
+
+        private ListSerializer()
+            : base(Kind.List)
+        {
+        }
     }
 
-    public sealed class DictionarySerializer : ISerializer
+    public sealed class DictionarySerializer : FramedSerializer
     {
         public static readonly DictionarySerializer Instance = new();
 
-        public int? GetSize() => null;
-
-        public void SerializeObject(ISerializationContext context, object obj)
+        private DictionarySerializer()
+            : base(Kind.Map)
         {
-            var map = (IDictionary)obj;
-            context.WriteDynamicNumber(map.Count);
-            foreach (DictionaryEntry entry in map)
-            {
-                context.Serialize(entry.Key);
-                context.Serialize(entry.Value);
-            }
-        }
-
-        public object? DeserializeObject(ISerializationContext context)
-        {
-            var binary = (BinarySerializationContext)context;
-            var type = binary.CurrentType!;
-            var map = (IDictionary)ValueStore.Create(type);
-            var (keyType, valueType) = ValueStore.MapTypes(type);
-            int count = binary.ReadCount();
-            for (int i = 0; i < count; i++)
-            {
-                var key = ValueStore.ForMapKey(context.Deserialize(), keyType);
-                var value = ValueStore.ForMapValue(context.Deserialize(), valueType);
-                ValueStore.AddToMap(map, key, value);
-            }
-            return map;
         }
     }
 
-    public sealed class ClassSerializer : ISerializer
+    public sealed class ClassSerializer : FramedSerializer
     {
         public static readonly ClassSerializer Instance = new();
 
-        public int? GetSize() => null;
-
-        public void SerializeObject(ISerializationContext context, object obj)
+        private ClassSerializer()
+            : base(Kind.Record)
         {
-            var fields = Class.Get(obj.GetType()).Fields;
-            context.WriteDynamicNumber(fields.Count);
-            foreach (var field in fields)
-            {
-                context.WriteString(field.Name);
-                context.Serialize(field.GetValue(obj));
-            }
-        }
-
-        public object? DeserializeObject(ISerializationContext context)
-        {
-            var binary = (BinarySerializationContext)context;
-            var type = binary.CurrentType!;
-            var record = ValueStore.Create(type);
-            var byName = Class.Get(type).FieldByName;
-            int count = binary.ReadCount();
-            for (int i = 0; i < count; i++)
-            {
-                var name = context.ReadString();
-                var value = context.Deserialize();
-                // A field the record no longer has is dropped; fields missing from the data keep their constructor values.
-                if (name is not null && byName.TryGetValue(name, out var field))
-                    field.SetValue(record, ValueStore.ForField(value, field));
-            }
-            return record;
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Text;
 using System.Xml;
 
@@ -11,7 +12,7 @@ namespace Framework.Data.Serialization;
 /// run-time type ("null" for null) and whose content is its payload. Numbers use one fixed text form whatever
 /// the machine's culture. One thread at a time.
 /// </summary>
-public class XMLSerializationContext : ISerializationContext, IItemFormat
+public class XMLSerializationContext : ISerializationContext, IFraming
 {
     private static readonly CultureInfo invariant = CultureInfo.InvariantCulture;
 
@@ -258,22 +259,65 @@ public class XMLSerializationContext : ISerializationContext, IItemFormat
     /// <summary>15 significant digits, as for <see cref="FloatText"/>.</summary>
     internal static string DoubleText(double value) => value.ToString("G15", invariant);
 
-    void IItemFormat.WriteItems(ICollection items)
+    void IFraming.WriteItems(ICollection items)
     {
         foreach (var item in items)
+            WriteChild("item", item);
+    }
+
+    IEnumerable<object?> IFraming.ReadItems()
+    {
+        while (NextChild("item"))
+            yield return Deserialize();
+    }
+
+    void IFraming.WriteEntries(IDictionary map)
+    {
+        foreach (DictionaryEntry entry in map)
         {
-            OpenChild("item");
-            Serialize(item);
-            CloseChild();
+            Writer.WriteStartElement("item");
+            WriteChild("key", entry.Key);
+            WriteChild("value", entry.Value);
+            Writer.WriteEndElement();
         }
     }
 
-    int IItemFormat.ReadItemCount() => -1;
+    IEnumerable<(object? Key, object? Value)> IFraming.ReadEntries()
+    {
+        while (NextChild("item"))
+        {
+            EnterEntry();
+            ExpectChild("key");
+            var key = Deserialize();
+            ExpectChild("value");
+            var value = Deserialize();
+            LeaveEntry();
+            yield return (key, value);
+        }
+    }
 
-    bool IItemFormat.NextItem(ref int left) => NextChild("item");
+    void IFraming.WriteFields(object record, IReadOnlyList<FieldInfo> fields)
+    {
+        foreach (var field in fields)
+        {
+            Writer.WriteStartElement("field");
+            Writer.WriteAttributeString("name", field.Name);
+            Serialize(field.GetValue(record));
+            Writer.WriteEndElement();
+        }
+    }
+
+    IEnumerable<(string? Name, object? Value)> IFraming.ReadFields()
+    {
+        while (NextChild("field"))
+        {
+            var name = Reader.GetAttribute("name");
+            yield return (name, Deserialize());
+        }
+    }
 
     /// <summary>Moves the reader onto the next child element, which must be named <paramref name="name"/>; false at the end of the content.</summary>
-    internal bool NextChild(string name)
+    private bool NextChild(string name)
     {
         if (emptyElement)
             return false;
@@ -288,7 +332,7 @@ public class XMLSerializationContext : ISerializationContext, IItemFormat
     }
 
     /// <summary>Steps into a map entry, which holds exactly a "key" and a "value" element.</summary>
-    internal void EnterEntry()
+    private void EnterEntry()
     {
         var reader = Reader;
         if (reader.IsEmptyElement)
@@ -296,14 +340,14 @@ public class XMLSerializationContext : ISerializationContext, IItemFormat
         reader.Read();
     }
 
-    internal void ExpectChild(string name)
+    private void ExpectChild(string name)
     {
         var reader = Reader;
         if (reader.NodeType != XmlNodeType.Element || reader.Name != name)
             throw Unexpected("<" + name + ">");
     }
 
-    internal void LeaveEntry()
+    private void LeaveEntry()
     {
         var reader = Reader;
         if (reader.NodeType != XmlNodeType.EndElement)
@@ -311,13 +355,12 @@ public class XMLSerializationContext : ISerializationContext, IItemFormat
         reader.Read();
     }
 
-    internal XmlWriter OpenChild(string name)
+    private void WriteChild(string name, object? value)
     {
         Writer.WriteStartElement(name);
-        return Writer;
+        Serialize(value);
+        Writer.WriteEndElement();
     }
-
-    internal void CloseChild() => Writer.WriteEndElement();
 
     // The 7-digit form of the largest float parses beyond it; a finite text never reads as an infinity.
     private static T ParseReal<T>(string text)
@@ -414,90 +457,43 @@ public class XMLSerializationContext : ISerializationContext, IItemFormat
         public static readonly EnumSerializer Instance = new();
     }
 
-    public sealed class ArraySerializer : ArraySerializerBase
+    public sealed class ArraySerializer : FramedSerializer
     {
         public static readonly ArraySerializer Instance = new();
+
+        private ArraySerializer()
+            : base(Kind.Array)
+        {
+        }
     }
 
-    public sealed class ListSerializer : ListSerializerBase
+    public sealed class ListSerializer : FramedSerializer
     {
         public static readonly ListSerializer Instance = new();
+
+        private ListSerializer()
+            : base(Kind.List)
+        {
+        }
     }
 
-    public sealed class DictionarySerializer : ISerializer
+    public sealed class DictionarySerializer : FramedSerializer
     {
         public static readonly DictionarySerializer Instance = new();
 
-        public int? GetSize() => null;
-
-        public void SerializeObject(ISerializationContext context, object obj)
+        private DictionarySerializer()
+            : base(Kind.Map)
         {
-            var xml = (XMLSerializationContext)context;
-            foreach (DictionaryEntry entry in (IDictionary)obj)
-            {
-                xml.OpenChild("item");
-                xml.OpenChild("key");
-                context.Serialize(entry.Key);
-                xml.CloseChild();
-                xml.OpenChild("value");
-                context.Serialize(entry.Value);
-                xml.CloseChild();
-                xml.CloseChild();
-            }
-        }
-
-        public object? DeserializeObject(ISerializationContext context)
-        {
-            var xml = (XMLSerializationContext)context;
-            var type = xml.CurrentType!;
-            var map = (IDictionary)ValueStore.Create(type);
-            var (keyType, valueType) = ValueStore.MapTypes(type);
-            while (xml.NextChild("item"))
-            {
-                xml.EnterEntry();
-                xml.ExpectChild("key");
-                var key = ValueStore.ForMapKey(context.Deserialize(), keyType);
-                xml.ExpectChild("value");
-                var value = ValueStore.ForMapValue(context.Deserialize(), valueType);
-                xml.LeaveEntry();
-                ValueStore.AddToMap(map, key, value);
-            }
-            return map;
         }
     }
 
-    public sealed class ClassSerializer : ISerializer
+    public sealed class ClassSerializer : FramedSerializer
     {
         public static readonly ClassSerializer Instance = new();
 
-        public int? GetSize() => null;
-
-        public void SerializeObject(ISerializationContext context, object obj)
+        private ClassSerializer()
+            : base(Kind.Record)
         {
-            var xml = (XMLSerializationContext)context;
-            foreach (var field in Class.Get(obj.GetType()).Fields)
-            {
-                xml.OpenChild("field").WriteAttributeString("name", field.Name);
-                context.Serialize(field.GetValue(obj));
-                xml.CloseChild();
-            }
-        }
-
-        public object? DeserializeObject(ISerializationContext context)
-        {
-            var xml = (XMLSerializationContext)context;
-            var type = xml.CurrentType!;
-            var record = ValueStore.Create(type);
-            var byName = Class.Get(type).FieldByName;
-            while (xml.NextChild("field"))
-            {
-                var name = xml.Reader.GetAttribute("name");
-                var value = context.Deserialize();
-                // A field the record no longer has is dropped; fields the document does not mention keep their constructor values.
-                if (name is not null && byName.TryGetValue(name, out var field))
-                    field.SetValue(record, ValueStore.ForField(value, field));
-            }
-            return record;
         }
     }
 }

@@ -45,6 +45,9 @@ public class CollectibleParticles : Behaviour
 
     protected override void Start()
     {
+        // Idle copies live under their owner: a new owner starts from empty stacks.
+        if (instance != this)
+            pool.Clear();
         instance = this;
         systems.Clear();
         systems[PARTICLE_TYPE.BRONZE] = BronzeParticleSystem;
@@ -94,14 +97,14 @@ public class CollectibleParticles : Behaviour
     /// <summary>One particle from the type's template system itself, at a world position.</summary>
     public static void Emit(PARTICLE_TYPE type, Vector3 position, float size)
     {
-        if (systems.TryGetValue(type, out var system) && system is not null && system.IsAlive())
+        if (systems.TryGetValue(type, out var system) && Exists(system))
             system.Emit(position, size);
     }
 
     public static IEnumerator PowerupParticle(PARTICLE_TYPE type, ParticleSystem copy, float duration)
     {
         yield return new WaitForSeconds(0.1f);
-        if (copy.IsAlive())
+        if (Exists(copy))
             copy.Emission.Enabled = true;
         yield return new WaitForSeconds(duration - 0.1f);
         Free(type, copy);
@@ -109,7 +112,7 @@ public class CollectibleParticles : Behaviour
 
     public static void Free(PARTICLE_TYPE type, ParticleSystem copy)
     {
-        if (!copy.IsAlive() || !instance.IsAlive())
+        if (!Exists(copy) || !instance.IsAlive())
             return;
         copy.Transform.SetParent(instance.Transform, worldPositionStays: false);
         copy.Emission.Enabled = false;
@@ -131,7 +134,7 @@ public class CollectibleParticles : Behaviour
         while (stack.Count > 0)
         {
             var copy = stack.Pop();
-            if (copy.IsAlive())
+            if (Exists(copy))
                 return copy;
         }
         return Create(type);
@@ -139,11 +142,14 @@ public class CollectibleParticles : Behaviour
 
     private static ParticleSystem? Create(PARTICLE_TYPE type)
     {
-        if (!systems.TryGetValue(type, out var template) || template is null || !template.IsAlive() || !instance.IsAlive())
+        if (!systems.TryGetValue(type, out var template) || !Exists(template) || !instance.IsAlive())
             return null;
         var clone = SceneObject.Instantiate(template.SceneObject, instance.Transform);
         return clone.GetComponent<ParticleSystem>();
     }
+
+    // A particle system's own IsAlive means "still showing particles"; this asks whether it still exists.
+    private static bool Exists([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] ParticleSystem? system) => ObjectExtensions.IsAlive(system);
 
     private static Stack<ParticleSystem> Stack(PARTICLE_TYPE type)
     {

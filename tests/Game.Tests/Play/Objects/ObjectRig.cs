@@ -11,7 +11,7 @@ internal sealed class ObjectRig : IDisposable
 {
     public ObjectRig(float frameSeconds = 0.02f)
     {
-        Game.GameSettings.Apply();
+        _ = typeof(Game.GameSettings).Assembly;
         Host = new HeadlessHost { FrameSeconds = frameSeconds };
     }
 

@@ -7,7 +7,7 @@ public class TemplateTests
 {
     public static TheoryData<string> Templates()
     {
-        Game.GameSettings.Apply();
+        _ = typeof(Game.GameSettings).Assembly;
         var data = new TheoryData<string>();
         foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "templates"), "*.json").Order())
         {
@@ -22,7 +22,7 @@ public class TemplateTests
     [MemberData(nameof(Templates))]
     public void Template_instantiates_and_runs_a_frame(string name)
     {
-        Game.GameSettings.Apply();
+        _ = typeof(Game.GameSettings).Assembly;
         using var host = new HeadlessHost();
         using var log = Log.Capture();
         var o = SceneObject.Instantiate(Template.Load(name));

@@ -73,6 +73,18 @@ internal sealed class DemoRig : IDisposable
         Host.Step();
     }
 
+    /// <summary>A quick vertical drag in the middle of the screen: a swipe up or down.</summary>
+    public void Swipe(bool up)
+    {
+        Host.Input.MouseMove(new Vector2(640, 360));
+        Host.Input.MouseDown();
+        Host.Step();
+        Host.Input.MouseMove(new Vector2(640, up ? 400 : 320));
+        Host.Step();
+        Host.Input.MouseUp();
+        Host.Step();
+    }
+
     /// <summary>Steps until the ball has rolled past <paramref name="x"/> (toward −x); false if it did not within the time.</summary>
     public bool RollTo(float x, float maxSeconds = 20f) => Host.StepUntil(() => Position.X <= x, (int)(maxSeconds / 0.02f));
 
