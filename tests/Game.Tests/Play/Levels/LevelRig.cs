@@ -26,6 +26,7 @@ internal sealed partial class LevelRig : IDisposable
     private readonly PlayerController.ScoreUpdateAction onScore;
     private readonly List<LevelEndEventArgs> results = new();
     private readonly List<string> errors = new();
+    private readonly int puzzleParts;
 
     public LevelRig(string scene)
     {
@@ -53,6 +54,7 @@ internal sealed partial class LevelRig : IDisposable
         Ball = ball.GetComponent<PlayerController>()!;
         Body = ball.GetComponent<Rigidbody>()!;
         Controller = SceneObject.FindWithTag("GameController")!.GetComponent<GameController>()!;
+        puzzleParts = Scenes.FindObjectsOfType<PuzzlePart>().Count();
         Host.Step();
         Start = Body.Position;
     }
@@ -104,8 +106,9 @@ internal sealed partial class LevelRig : IDisposable
             Step();
         var menu = World.EndMenus.Count > 0 ? World.EndMenus[^1] : default;
         var ended = results.Count > 0;
+        var level = LevelManager.Instance?.CurrentLevel ?? throw new InvalidOperationException("no current level");
         return new LevelRun(ended, ended && results[0].LevelEndedSuccess, menu.Stars, Controller.time, menu.FinalScore,
-            frame * FrameSeconds, largestZ, errors.ToList(), trace.ToString());
+            frame * FrameSeconds, largestZ, errors.ToList(), trace.ToString(), level.HasPuzzle, puzzleParts, level.PuzzleGathered);
     }
 
     private bool Due(SolutionStep step, float seconds) => step.ByTime ? seconds >= step.At : Distance >= step.At;

@@ -42,6 +42,9 @@ public sealed class LevelSolutionTests(ITestOutputHelper output)
         Assert.InRange(run.Stars, 1, 3);
         Assert.Empty(run.Errors);
         Assert.True(run.LargestZ < 1e-4f, $"the ball left z = 0 by {run.LargestZ}");
+        // A level carries a puzzle part exactly when its definition says so, and its solution takes it.
+        Assert.Equal(run.HasPuzzle ? 1 : 0, run.PuzzleParts);
+        Assert.Equal(run.HasPuzzle, run.PuzzleGathered);
         var again = Play(scene, solution);
         Assert.Equal((run.Success, run.Stars, run.FinalScore, run.Trace), (again.Success, again.Stars, again.FinalScore, again.Trace));
     }
