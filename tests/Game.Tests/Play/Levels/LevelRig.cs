@@ -129,23 +129,25 @@ internal sealed partial class LevelRig : IDisposable
             case SolutionAction.SwipeDown:
                 Press(frame, 0f, new Vector2(0f, -100f));
                 break;
-            case SolutionAction.Cube:
-                Ball.GetComponent<Shapeshifting>()!.ShapeCube();
-                frame();
-                break;
-            case SolutionAction.Star:
-                Ball.GetComponent<Shapeshifting>()!.ShapeStar();
-                frame();
-                break;
-            case SolutionAction.Molecule:
-                Ball.GetComponent<Shapeshifting>()!.ShapeMolekule();
-                frame();
-                break;
-            case SolutionAction.Nitro:
-                Ball.OnNitroButtonClick();
+            default:
+                Button(step.Action)();
                 frame();
                 break;
         }
+    }
+
+    /// <summary>What the HUD's shape and nitro buttons call on the ball.</summary>
+    private Action Button(SolutionAction action)
+    {
+        var shapes = Ball.GetComponent<Shapeshifting>()!;
+        return action switch
+        {
+            SolutionAction.Cube => shapes.ShapeCube,
+            SolutionAction.Star => shapes.ShapeStar,
+            SolutionAction.Molecule => shapes.ShapeMolekule,
+            SolutionAction.Nitro => Ball.OnNitroButtonClick,
+            _ => throw new ArgumentOutOfRangeException(nameof(action), action, "not a button"),
+        };
     }
 
     /// <summary>Button down in the middle of the screen, held, moved by <paramref name="drag"/> (a swipe), let go.</summary>
