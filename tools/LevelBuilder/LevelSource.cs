@@ -151,6 +151,9 @@ public sealed partial class LevelSource
         var ball = balls[0];
         if (ball.Y != 0 || ball.Z != 0)
             throw new LevelSourceException(file, ball.Line, ball.Column, "the ball starts in row 0 of the map for z = 0");
+        // The ball measures its height over the ground once, as it starts: it must start resting on it.
+        if (!cells.Any(c => c.Kind == RowKind.Course && c.Symbol == '=' && c.Y == -1 && c.Z == 0 && c.Index == ball.Index))
+            throw new LevelSourceException(file, ball.Line, ball.Column, "the ball starts over no ground: put '=' under it in row -1");
         var placements = new List<Placement>();
         var setbacks = new List<float>();
         Cell? goal = null;

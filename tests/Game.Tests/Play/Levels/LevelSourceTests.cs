@@ -51,16 +51,17 @@ public sealed class LevelSourceTests
     [InlineData("a row twice", Header + "map\n 0 |@ G\n 0 |  c\n", 5, 2, "a second row '0'")]
     [InlineData("a map twice", Header + "map\n 0 |@ G\nmap z=0\n", 5, 1, "a second map for z = 0")]
     [InlineData("a map depth that is no number", Header + "map z=a\n", 3, 7, "'a' is not a whole number")]
-    [InlineData("an unknown course symbol", Header + "map\n 0 |@ Q G\n", 4, 7, "unknown course symbol 'Q'")]
-    [InlineData("an unknown hint symbol", Header + "map\nhint |  Z\n 0   |@ G\n", 4, 9, "unknown hint symbol 'Z'")]
+    [InlineData("an unknown course symbol", Header + "map\n 0 |@ Q G\n-1 |=\n", 4, 7, "unknown course symbol 'Q'")]
+    [InlineData("an unknown hint symbol", Header + "map\nhint |  Z\n 0   |@ G\n-1   |=\n", 4, 9, "unknown hint symbol 'Z'")]
     [InlineData("a hint row off the middle depth", Header + "map z=1\nhint | T\n", 4, 1, "belongs to the map for z = 0")]
-    [InlineData("a setback mark that is not '!'", Header + "map\nsetback |  x\n 0      |@ G\n", 4, 12, "marks its points with '!'")]
-    [InlineData("a setback point behind the start", Header + "map\nsetback |!\n 0      | @ G\n", 4, 10, "behind the ball's start")]
+    [InlineData("a setback mark that is not '!'", Header + "map\nsetback |  x\n 0      |@ G\n-1      |=\n", 4, 12, "marks its points with '!'")]
+    [InlineData("a setback point behind the start", Header + "map\nsetback |!\n 0      | @ G\n-1      |==\n", 4, 10, "behind the ball's start")]
     [InlineData("no ball", Header + "map\n 0 |  G\n", 5, 1, "no ball")]
     [InlineData("two balls", Header + "map\n 0 |@ @ G\n", 4, 7, "a second ball; the first is at line 4, column 5")]
     [InlineData("a ball off row 0", Header + "map\n 1 |@\n 0 |  G\n", 4, 5, "the ball starts in row 0")]
-    [InlineData("no goal", Header + "map\n 0 |@\n", 5, 1, "no goal")]
-    [InlineData("two goals", Header + "map\n 0 |@ G G\n", 4, 9, "a second goal")]
+    [InlineData("no goal", Header + "map\n 0 |@\n-1 |=\n", 6, 1, "no goal")]
+    [InlineData("a ball over no ground", Header + "map\n 0 |@ G\n-1 | ==\n", 4, 5, "starts over no ground")]
+    [InlineData("two goals", Header + "map\n 0 |@ G G\n-1 |=\n", 4, 9, "a second goal")]
     public void ErrorsNameTheFileLineAndColumn(string what, string text, int line, int column, string problem)
     {
         var e = Assert.Throws<LevelSourceException>(() => LevelSource.Parse("lv.txt", text));
