@@ -4,6 +4,7 @@ using Game.Play;
 
 namespace Game.Tests.Play.Run;
 
+/// <summary>Raw mouse and touch sequences against the gestures the recogniser raises.</summary>
 public sealed class GestureTests
 {
     // At 96 dpi on a 720-pixel-high screen a swipe needs 96 / 401 × 720 × 5 % ≈ 8.6 pixels of vertical travel.

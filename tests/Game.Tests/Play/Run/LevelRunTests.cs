@@ -89,11 +89,25 @@ public sealed class LevelRunTests
     }
 
     [Fact]
+    public void TutorialSetbackStopsPickUpsFlyingToTheHudAndTheirRewardIsNeverGiven()
+    {
+        using var rig = new DemoRig(firstLevel);
+        Assert.True(rig.Host.StepUntil(() => Scenes.FindObjectsOfType<ItemPickup>().Any(p => p.isAnimationOngoing()), 300), "no pick-up took off");
+        var flying = Scenes.FindObjectsOfType<ItemPickup>().Where(p => p.isAnimationOngoing()).ToArray();
+        var score = PlayerController.totalScore;
+        rig.Controller.time = 0f;
+        rig.Host.Step();
+        Assert.All(flying, p => Assert.False(p.SceneObject.ActiveSelf));
+        rig.Host.StepSeconds(2f);
+        Assert.Equal(0, score);
+        Assert.Equal(0, PlayerController.totalScore);
+    }
+
+    [Fact]
     public void TutorialFallSetsTheBallBackToTheLastSetbackPointPassed()
     {
         using var rig = new DemoRig(firstLevel);
-        Assert.True(rig.RollTo(-13.9f));
-        rig.Tap();
+        rig.TapAt(DemoRig.TapsToTheGoal[0]);
         Assert.True(rig.Host.StepUntil(() => !rig.Body.UseGravity, 500), $"the ball never fell: {rig.Position}");
         Assert.True(rig.Controller.IsTimerPaused);
         // Fallen between the points at -14 and -28: back to -14, 8 units up, driven at the curve's speed.
@@ -112,8 +126,7 @@ public sealed class LevelRunTests
     {
         using var rig = new DemoRig(firstLevel);
         rig.Setback.SpeedVsLenght = AnimationCurve.Constant(0f, 100f, 0f);
-        Assert.True(rig.RollTo(-13.9f));
-        rig.Tap();
+        rig.TapAt(DemoRig.TapsToTheGoal[0]);
         var fallenAt = 0f;
         Assert.True(rig.Host.StepUntil(() =>
         {
@@ -162,11 +175,7 @@ public sealed class LevelRunTests
         Assert.Equal(4, hunter.NumberOfCoins);
         var toasts = 0;
         LevelRunBridge.ShowCoinHunterToast = () => toasts++;
-        foreach (var x in new[] { -13.9f, -22.6f, -28.0f })
-        {
-            Assert.True(rig.RollTo(x));
-            rig.Tap();
-        }
+        rig.TapAt(DemoRig.TapsToTheGoal);
         Assert.True(rig.Host.StepUntil(() => rig.World.EndMenus.Count > 0, 1000));
         Assert.Equal((4, 1), (hunter.GatheredCoins, toasts));
         Assert.True(rig.Manager!.CurrentLevel!.AllCoinsGathered);
