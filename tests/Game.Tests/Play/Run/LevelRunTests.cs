@@ -32,6 +32,26 @@ public sealed class LevelRunTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // a hidden timer never counts, but time already out still ends the level
+    public void TimeOutComesOnTheFrameAfterTheTimeRanOut(bool timerVisible)
+    {
+        using var rig = new DemoRig(timedLevel);
+        rig.Controller.TimerIsActive = timerVisible;
+        rig.Controller.time = timerVisible ? 0.01f : 0f;
+        if (timerVisible)
+        {
+            rig.Host.Step();
+            Assert.True(rig.Controller.time <= 0f);
+            Assert.Empty(rig.World.EndMenus);
+        }
+        rig.Host.Step();
+        Assert.False(Assert.Single(rig.World.EndMenus).Success);
+        rig.Host.StepSeconds(1f);
+        Assert.Single(rig.World.EndMenus);
+    }
+
     [Fact]
     public void TimerEndSoundStartsBelowTenSecondsAndStopsWhenABonusLiftsTheTimeAboveTen()
     {
