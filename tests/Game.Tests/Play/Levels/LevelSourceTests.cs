@@ -126,6 +126,31 @@ public sealed class LevelSourceTests
             $"{level.Scene}.json differs from {file}: run dotnet run --project tools/LevelBuilder -- content");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void TheSceneWearsTheEpisodesLookAndWiresTheBallsLevelParts(int look)
+    {
+        var level = LevelSource.Parse("t.txt", $"scene A\nlook {look}\nmap\nsetback |  !\n 0      |@   G\n-1      |=====\n");
+        var objects = System.Text.Json.Nodes.JsonNode.Parse(SceneWriter.Write(level))!["objects"]!.AsArray();
+        Assert.Contains(objects, o => (string?)o!["template"] == $"Episode{look}Environment");
+        var root = Assert.Single(objects, o => (string?)o!["name"] == "Level")!;
+        var children = root["children"]!.AsArray();
+        var ball = Assert.Single(children, c => (string?)c!["template"] == "PlayerSphere")!;
+        Assert.Equal("FollowerRig", (string?)ball["override"]!["PlayerController"]!["follower"]!["template"]);
+        var material = children.First(c => (string?)c!["template"] == "GroundCube")!["override"]?["MeshRenderer"]?["SharedMaterial"]?["asset"];
+        // Episode 1's ground is the template's own.
+        if (look == 1)
+            Assert.Null(material);
+        else
+            Assert.True(File.Exists(Path.Combine(Content, (string)material! + ".json")), $"no {material}");
+        var setback = objects.Single(o => (string?)o!["name"] == "GameController")!["components"]!.AsArray()
+            .Single(c => (string?)c!["type"] == "TutorialSetbackSkript")!;
+        Assert.Equal("Level/Setback1", (string?)setback["setbackPoints"]![0]!["ref"]);
+        Assert.Contains(children, c => (string?)c!["name"] == "Setback1" && (float)c!["position"]![0]! == -3f);
+        Assert.Contains(objects, o => (string?)o!["tag"] == "Input");
+    }
+
     [Fact]
     public void EveryPlacedTemplateExists()
     {
