@@ -19,6 +19,7 @@ public sealed class GestureTests
     [InlineData("a zig-zag counts every leg", "down 600,300; move 600,305; move 600,300; up", "swipeUp")]
     [InlineData("travel just below the threshold is a tap", "down 600,300; move 600,308; up", "tap")]
     [InlineData("slowed time drops the touch and cancels its long tap", "down 600,300; wait 0.3; scale 0.5; up; scale 1; wait 0.1", "longTapStart, longTapCanceled")]
+    [InlineData("a pause during a long tap cancels it", "down 600,300; wait 0.3; scale 0.000001; up; scale 1; wait 0.1", "longTapStart, longTapCanceled")]
     [InlineData("paused time drops a fresh touch without a gesture", "down 600,300; scale 0.000001; up; scale 1; wait 0.1", "")]
     public void MouseSequencesRaiseTheirGestures(string name, string script, string expected)
     {

@@ -53,6 +53,24 @@ public sealed class LevelRunTests
     }
 
     [Fact]
+    public void LongTapHeldIntoAPauseLeavesTheBallWithoutAPreparedJump()
+    {
+        using var rig = new DemoRig(timedLevel);
+        rig.Host.Input.MouseMove(new System.Numerics.Vector2(640, 360));
+        rig.Host.Input.MouseDown();
+        rig.Host.StepSeconds(0.4f);
+        Assert.True(rig.Ball.jumpPrepared);
+        TimeScaleHelper.StopTime();
+        rig.Host.Step();
+        rig.Host.Input.MouseUp();
+        rig.Host.Step();
+        TimeScaleHelper.ResumeTime();
+        rig.Host.StepSeconds(0.5f);
+        Assert.False(rig.Ball.jumpPrepared, "the long jump stayed prepared after the pause");
+        Assert.False(SceneObject.FindWithTag("Input")!.GetComponent<InputHandling>()!.notifiedOfLongTapStart);
+    }
+
+    [Fact]
     public void TimerEndSoundStartsBelowTenSecondsAndStopsWhenABonusLiftsTheTimeAboveTen()
     {
         using var rig = new DemoRig(timedLevel);
