@@ -87,6 +87,7 @@ internal sealed partial class LevelRig : IDisposable
         // The end menu follows the result within a frame or two.
         for (var i = 0; i < 10 && World.EndMenus.Count == 0 && results.Count > 0; i++)
             Step();
+        // This level's run listens last (the level end is a static event), so its hand-off to the HUD is the last one.
         var menu = World.EndMenus.Count > 0 ? World.EndMenus[^1] : default;
         var ended = results.Count > 0;
         var level = LevelManager.Instance?.CurrentLevel ?? throw new InvalidOperationException("no current level");
