@@ -28,6 +28,7 @@ internal static class GameStartup
         try
         {
             Scenes.LoadNow(name);
+            options.AfterFirstScene?.Invoke();
             return true;
         }
         catch (Exception e)

@@ -18,6 +18,9 @@ public sealed class HostOptions
 
     public bool Developer { get; set; }
 
+    /// <summary>Runs once the first scene has woken, before its first frame: a host's own start (a designer's level).</summary>
+    public Action? AfterFirstScene { get; set; }
+
     public static string Usage =>
         $"usage: {AppInfo.ProductName} [--headless] [--frames N] [--scene NAME] [--screenshot FILE] [--data-dir DIR] [--developer]";
 

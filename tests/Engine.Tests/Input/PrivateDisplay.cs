@@ -63,12 +63,13 @@ internal sealed class PrivateDisplay : IDisposable
         if (server is null)
             return;
         SetDisplay(previous);
-        if (!server.HasExited)
+        // The GL library keeps its connection to the server after the window closes, and a lost connection ends
+        // the whole process: the server stays up until the test process exits.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
-            server.Kill();
-            server.WaitForExit(5000);
-        }
-        server.Dispose();
+            if (!server.HasExited)
+                server.Kill();
+        };
     }
 
     // .NET keeps its own copy of the environment: the native window library reads the C library's.

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Engine;
+using Game.Play;
+
+namespace LevelBuilder;
+
+/// <summary>
+/// Plays a level's solution into a headless host one frame at a time, as a player would: gestures as mouse input in
+/// the middle of a 1280×720 screen, the shape and nitro buttons by calling what the HUD's buttons call on the ball.
+/// Lives as long as one run of the level; main thread.
+/// </summary>
+public sealed class SolutionPlayer
+{
+    private static readonly Vector2 centre = new(640f, 360f);
+
+    /// <summary>How far a swipe drags the pointer: well past the distance a swipe needs at any density.</summary>
+    private const float SwipeTravel = 100f;
+
+    private readonly HeadlessHost host;
+    private readonly PlayerController ball;
+    private readonly Rigidbody body;
+    private readonly IReadOnlyList<SolutionStep> steps;
+    private readonly float startX;
+    private int next;
+    private Phase phase;
+    private int holdFrames;
+    private Vector2 drag;
+
+    public SolutionPlayer(HeadlessHost host, PlayerController ball, LevelSolution? solution)
+    {
+        this.host = host;
+        this.ball = ball;
+        body = ball.GetComponent<Rigidbody>() ?? throw new ArgumentException("the ball has no rigid body", nameof(ball));
+        steps = solution?.Steps ?? [];
+        startX = body.Position.X;
+    }
+
+    private enum Phase { Idle, Holding, Dragged }
+
+    /// <summary>Frames stepped so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>How far the ball has come along the course (toward −x) since the player started.</summary>
+    public float Distance => startX - body.Position.X;
+
+    /// <summary>Steps one frame, doing this frame's part of the next input that is due.</summary>
+    public void Step()
+    {
+        switch (phase)
+        {
+            case Phase.Idle when next < steps.Count && Due(steps[next]):
+                Begin(steps[next++]);
+                break;
+            case Phase.Holding when holdFrames > 0:
+                holdFrames--;
+                break;
+            case Phase.Holding when drag != Vector2.Zero:
+                host.Input.MouseMove(centre + drag);
+                phase = Phase.Dragged;
+                break;
+            case Phase.Holding or Phase.Dragged:
+                host.Input.MouseUp();
+                phase = Phase.Idle;
+                break;
+        }
+        host.Step();
+        Frames++;
+    }
+
+    private bool Due(SolutionStep step) => step.ByTime ? Frames * host.FrameSeconds >= step.At : Distance >= step.At;
+
+    private void Begin(SolutionStep step)
+    {
+        switch (step.Action)
+        {
+            case SolutionAction.Tap or SolutionAction.LongTap or SolutionAction.SwipeUp or SolutionAction.SwipeDown:
+                host.Input.MouseMove(centre);
+                host.Input.MouseDown();
+                holdFrames = (int)MathF.Ceiling(step.Hold / host.FrameSeconds - 1e-4f);
+                // Input positions count from the bottom of the screen: a finger moving up is a swipe up.
+                drag = step.Action switch
+                {
+                    SolutionAction.SwipeUp => new Vector2(0f, SwipeTravel),
+                    SolutionAction.SwipeDown => new Vector2(0f, -SwipeTravel),
+                    _ => Vector2.Zero,
+                };
+                phase = Phase.Holding;
+                break;
+            case SolutionAction.Cube:
+                Shapes().ShapeCube();
+                break;
+            case SolutionAction.Star:
+                Shapes().ShapeStar();
+                break;
+            case SolutionAction.Molecule:
+                Shapes().ShapeMolekule();
+                break;
+            case SolutionAction.Nitro:
+                ball.OnNitroButtonClick();
+                break;
+        }
+    }
+
+    private Shapeshifting Shapes() => ball.GetComponent<Shapeshifting>() ?? throw new InvalidOperationException("the ball has no Shapeshifting");
+}
