@@ -6,7 +6,9 @@ namespace Bench;
 
 /// <summary>
 /// A 2,000-cube course in a window (run under xvfb-run where there is no display), drawn with and without
-/// static batching: draw calls per frame, frame time, and the CPU time of the render phase.
+/// static batching and, batched, at every quality level: draw calls per frame, frame time with the frame cap
+/// lifted, and the CPU time of the render phase. The window opens on a scene that stays put and whose objects
+/// the course replaces, so the frames measured are the course's.
 /// </summary>
 public sealed class RenderCourseBenchmark : IBenchmark
 {
@@ -32,6 +34,8 @@ public sealed class RenderCourseBenchmark : IBenchmark
 
         protected override void LateUpdate()
         {
+            // Lifted every frame: whatever else sets a cap, the measurement runs as fast as the renderer goes.
+            Time.TargetFrameRate = -1;
             var now = watch.Elapsed.TotalMilliseconds;
             if (Time.FrameCount > Warmup && lastFrame >= 0)
             {
@@ -61,15 +65,24 @@ public sealed class RenderCourseBenchmark : IBenchmark
             Console.WriteLine("no display for the window runs: use xvfb-run -a -s \"-screen 0 1280x720x24\"");
             return;
         }
-        foreach (var batched in new[] { false, true })
+        // Unbatched at the default level, then the batched course (as levels are built) at every quality level.
+        var runs = new List<(bool Batched, int Level)> { (false, QualitySettings.DefaultLevel) };
+        for (var level = 0; level < QualitySettings.Names.Count; level++)
+            runs.Add((true, level));
+        foreach (var (batched, level) in runs)
         {
             FrameClock? clock = null;
+            var samples = 1;
             var dataDir = Directory.CreateTempSubdirectory("tumblewise-bench-").FullName;
-            var code = WindowHost.Run(new HostOptions { Scene = "Loader", Frames = Warmup + Measured + 1, DataDir = dataDir }, () =>
+            // The window opens on the render test scene, which stays put, and the course replaces what it holds.
+            var code = WindowHost.Run(new HostOptions { Scene = "RenderTest", Frames = Warmup + Measured + 1, DataDir = dataDir }, () =>
             {
-                Scenes.SceneLoaded += _ =>
+                Scenes.SceneLoaded += scene =>
                 {
-                    Time.TargetFrameRate = -1;
+                    foreach (var root in scene.RootObjects.ToArray())
+                        Runtime.DestroyNow(root);
+                    QualitySettings.Level = level;
+                    samples = QualitySettings.AntiAliasingSamples;
                     clock = BuildCourse(batched);
                 };
             });
@@ -80,7 +93,8 @@ public sealed class RenderCourseBenchmark : IBenchmark
                 return;
             }
             var frames = clock.FrameMs.OrderBy(x => x).ToArray();
-            Console.WriteLine($"{(batched ? "static batching" : "no batching    ")}: {clock.DrawCalls.Average(),7:F1} draw calls/frame, " +
+            Console.WriteLine($"{(batched ? "static batching" : "no batching    ")}, \"{QualitySettings.Names[level]}\"{new string(' ', 8 - QualitySettings.Names[level].Length)}" +
+                              $"({(samples > 1 ? $"{samples}x MSAA" : "no AA  ")}): {clock.DrawCalls.Average(),7:F1} draw calls/frame, " +
                               $"frame {frames.Average():F2} ms (median {frames[frames.Length / 2]:F2}, 95% {frames[(int)(frames.Length * 0.95)]:F2}, {1000 / frames.Average():F0} fps), " +
                               $"render phase CPU {clock.RenderMs.Average():F2} ms");
         }
