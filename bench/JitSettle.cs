@@ -16,13 +16,25 @@ internal static class JitSettle
     /// <summary>Runs <paramref name="round"/> until the JIT is quiet and prints how long that took, under <paramref name="label"/>.</summary>
     public static void Run(string label, Action round)
     {
-        var total = Stopwatch.StartNew();
-        var sinceChange = Stopwatch.StartNew();
-        var compiled = JitInfo.GetCompiledMethodCount();
-        var rounds = 0;
-        while (true)
-        {
+        var watch = new Watch();
+        do
             round();
+        while (!watch.Settled());
+        Console.WriteLine(watch.Report(label));
+    }
+
+    /// <summary>For a workload that runs on its own (a window's frames): asked once per round whether the JIT has settled.</summary>
+    internal sealed class Watch
+    {
+        private readonly Stopwatch total = Stopwatch.StartNew();
+        private readonly Stopwatch sinceChange = Stopwatch.StartNew();
+        private long compiled = JitInfo.GetCompiledMethodCount();
+        private int rounds;
+        private bool gaveUp;
+
+        /// <summary>True once nothing was compiled for half a second, or after a minute (then measuring anyway).</summary>
+        public bool Settled()
+        {
             rounds++;
             var now = JitInfo.GetCompiledMethodCount();
             if (now != compiled)
@@ -32,15 +44,14 @@ internal static class JitSettle
             }
             else if (sinceChange.Elapsed >= quiet)
             {
-                Console.WriteLine($"warm-up ({label}): {rounds} rounds, {total.Elapsed.TotalSeconds:F1} s, until the JIT settled " +
-                                  $"(no method compiled in the last {quiet.TotalSeconds:F1} s)");
-                return;
+                return true;
             }
-            if (total.Elapsed > limit)
-            {
-                Console.WriteLine($"warm-up ({label}): the JIT was still compiling after {limit.TotalSeconds:F0} s; measuring anyway");
-                return;
-            }
+            gaveUp = total.Elapsed > limit;
+            return gaveUp;
         }
+
+        public string Report(string label) => gaveUp
+            ? $"warm-up ({label}): the JIT was still compiling after {limit.TotalSeconds:F0} s; measuring anyway"
+            : $"warm-up ({label}): {rounds} rounds, {total.Elapsed.TotalSeconds:F1} s, until the JIT settled (no method compiled in the last {quiet.TotalSeconds:F1} s)";
     }
 }

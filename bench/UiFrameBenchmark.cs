@@ -4,7 +4,7 @@ using Engine;
 
 namespace Bench;
 
-/// <summary>A masked window of ten buttons with the pointer resting, then held, on one: time and bytes allocated per frame.</summary>
+/// <summary>A masked window of ten buttons with the pointer resting, then held, on one: time and bytes allocated per frame, once the JIT has settled.</summary>
 public sealed class UiFrameBenchmark : IBenchmark
 {
     public string Name => "ui-frame";
@@ -40,6 +40,18 @@ public sealed class UiFrameBenchmark : IBenchmark
                 ui.CollectAll(drawn); // the walk drawing does each frame
             }
         }
+
+        // Both pointer states, released between rounds, until the JIT has settled: alone, this benchmark would
+        // otherwise time code that has not been optimised yet.
+        JitSettle.Run("the window, pointer resting then held", () =>
+        {
+            host.Input.MouseMove(middle);
+            Frames(30);
+            host.Input.MouseDown();
+            Frames(30);
+            host.Input.MouseUp();
+            Frames(2);
+        });
 
         void Measure(string label)
         {
