@@ -13,7 +13,7 @@ public sealed class BallBlendBenchmark : IBenchmark
     public void Run(string[] args)
     {
         using var host = new HeadlessHost(loadBuildList: false);
-        var mesh = Primitives.Ball();
+        var mesh = Game.Play.BallMesh.Create();
         var ball = new SceneObject("Ball").AddComponent<SkinnedMeshRenderer>();
         ball.SharedMesh = mesh;
         var frame = 0;

@@ -176,8 +176,9 @@ public sealed class PhysicsBenchmark : IBenchmark
         ballObject.Transform.Position = new Vector3(0f, 1f, 0f);
         ballObject.AddComponent<SphereCollider>().Radius = 0.5f;
         var ball = ballObject.AddComponent<Rigidbody>();
-        ball.Mass = PhysicsTuning.BallMass;
-        ball.AngularDrag = PhysicsTuning.BallAngularDrag;
+        // The ball's body as its template sets it.
+        ball.Mass = 0.4f;
+        ball.AngularDrag = 9.83f;
         ball.Constraints = RigidbodyConstraints.FreezePositionZ;
         ballObject.AddComponent<Roller>();
         var turner = ballObject.AddComponent<Turner>();

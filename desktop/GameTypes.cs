@@ -1,11 +1,11 @@
 namespace Desktop;
 
-/// <summary>Loads the game and framework assemblies before the first scene names their types.</summary>
+/// <summary>Makes the engine this game and loads its assemblies before the first scene names their types.</summary>
 internal static class GameTypes
 {
     public static void EnsureLoaded()
     {
         _ = typeof(Framework.FrameworkAssembly).Assembly;
-        _ = typeof(GameAssembly).Assembly;
+        Game.GameSettings.Apply();
     }
 }

@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        GameTypes.EnsureLoaded();
         HostOptions options;
         try
         {
@@ -17,7 +18,6 @@ public static class Program
             Console.Error.WriteLine(HostOptions.Usage);
             return 64;
         }
-        GameTypes.EnsureLoaded();
         return options.Headless ? HeadlessRun.Run(options) : WindowHost.Run(options);
     }
 }

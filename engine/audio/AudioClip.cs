@@ -64,7 +64,7 @@ public sealed class AudioClip
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
-            Log.Error($"Audio clip {File} could not be read: {e.Message}");
+            Log.Exception(e, $"Audio clip {File} could not be read");
             bytes = null;
         }
         lock (gate)

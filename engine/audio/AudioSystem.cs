@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>
 /// Advances every playing source at the start of the frame and, when a device is open, brings the device's
 /// voices in line with the sources at the end of it. The device opens only with a window, or when the
-/// TUMBLEWISE_AUDIO environment variable is "1"; headless runs and tests stay silent. Main thread only.
+/// environment variable PRODUCT_AUDIO (the product name in capitals, TUMBLEWISE_AUDIO for this game) is "1";
+/// headless runs and tests stay silent. Main thread only.
 /// </summary>
 internal sealed class AudioSystem : EngineSystem
 {
@@ -16,7 +17,7 @@ internal sealed class AudioSystem : EngineSystem
 
     public AudioSystem()
     {
-        if (Screen.HasGraphics || DeviceRequested || Environment.GetEnvironmentVariable("TUMBLEWISE_AUDIO") == "1")
+        if (Screen.HasGraphics || DeviceRequested || Environment.GetEnvironmentVariable(AppInfo.ProductName.ToUpperInvariant() + "_AUDIO") == "1")
             device = AudioDevice.TryOpen();
     }
 

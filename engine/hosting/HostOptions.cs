@@ -18,8 +18,8 @@ public sealed class HostOptions
 
     public bool Developer { get; set; }
 
-    public const string Usage =
-        "usage: Tumblewise [--headless] [--frames N] [--scene NAME] [--screenshot FILE] [--data-dir DIR] [--developer]";
+    public static string Usage =>
+        $"usage: {AppInfo.ProductName} [--headless] [--frames N] [--scene NAME] [--screenshot FILE] [--data-dir DIR] [--developer]";
 
     /// <summary>Parses the arguments; a bad one throws <see cref="ArgumentException"/> saying which and why.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)

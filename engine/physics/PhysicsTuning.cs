@@ -20,13 +20,6 @@ internal static class PhysicsTuning
 
     public const int RelaxationIterations = 2;
 
-    /// <summary>The ball's body as level scenes should set it (scene values, kept here so tests and benchmarks share them).</summary>
-    public const float BallMass = 0.4f;
-
-    public const float BallDrag = 0f;
-
-    public const float BallAngularDrag = 9.83f;
-
     /// <summary>Smallest edge or radius handed to the simulation (a zero-sized shape has no mass or normal).</summary>
     public const float MinimumSize = 1e-3f;
 }

@@ -2,13 +2,20 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>The product's identity, kept in one place so paths, window title and store links agree.</summary>
+/// <summary>The running app's identity as its host gives it, so the data folder, window title and log agree.</summary>
 public static class AppInfo
 {
-    public const string ProductName = "Tumblewise";
+    private static string? productName;
 
-    /// <summary>The store's application id; the rating prompt builds its store link from it.</summary>
-    public const string Identifier = "com.quellbrookgames.tumblewise";
+    /// <summary>
+    /// Names the data folder and the window. The host sets it before the first frame; until then it is the
+    /// entry assembly's name, so tools and tests that never set it still get a folder of their own.
+    /// </summary>
+    public static string ProductName
+    {
+        get => productName ??= Assembly.GetEntryAssembly()?.GetName().Name ?? "App";
+        set => productName = string.IsNullOrWhiteSpace(value) ? throw new ArgumentException("A product name cannot be empty.", nameof(value)) : value;
+    }
 
     private static readonly Lazy<string> version = new(ReadVersion);
 

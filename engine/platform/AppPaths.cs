@@ -7,7 +7,8 @@ namespace Engine;
 public static class AppPaths
 {
     public const string PrefsFileName = "prefs.json";
-    public const string LogFileName = "tumblewise.log";
+    /// <summary>The log's file name in the data folder; the host names it before opening the log.</summary>
+    public static string LogFileName { get; set; } = "app.log";
 
     private static readonly object gate = new();
     private static string? persistentDataPath;

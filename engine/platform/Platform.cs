@@ -65,7 +65,7 @@ public static class Platform
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
-            Log.Error($"OpenUrl could not start '{start.FileName}' for '{target}': {e.Message}");
+            Log.Exception(e, $"OpenUrl could not start '{start.FileName}' for '{target}'");
             return false;
         }
     }

@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>
 /// The meshes generated in code. Each fits a unit box around the origin (the cube and wedge span -0.5 to 0.5,
 /// the sphere and cylinder have radius 0.5, the plane is 1 x 1 in x and z facing up). Scene files reach them
-/// as {"asset": "meshes/Cube"} (Cube, Sphere, Plane, Cylinder, Wedge, Ball).
+/// as {"asset": "meshes/Cube"} (Cube, Sphere, Plane, Cylinder, Wedge); a program adds its own with <see cref="MeshSource"/>.
 /// </summary>
 public static class Primitives
 {
@@ -116,9 +116,6 @@ public static class Primitives
         }
         return b.Build("Wedge");
     }
-
-    /// <summary>The ball: a smooth sphere of radius 0.5 with the blend shapes 0 cube, 1 star, 2 molecule and 3 squash.</summary>
-    public static Mesh Ball() => BallMesh.Create();
 
     private static (Vector3 U, Vector3 V) FaceAxes(Vector3 n)
     {

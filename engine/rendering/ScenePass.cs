@@ -315,7 +315,7 @@ internal sealed unsafe class ScenePass
         catch (Exception e) when (e is InvalidOperationException or OverflowException)
         {
             badMeshes[mesh] = mesh.Version;
-            Log.Error($"Mesh '{mesh.Name}' cannot be drawn: {e.Message}");
+            Log.Exception(e, $"Mesh '{mesh.Name}' cannot be drawn");
         }
         return mesh.Gpu;
     }
@@ -338,7 +338,7 @@ internal sealed unsafe class ScenePass
             catch (Exception e) when (e is InvalidOperationException or OverflowException)
             {
                 badMeshes[mesh] = mesh.Version;
-                Log.Error($"Mesh '{mesh.Name}' cannot be drawn: {e.Message}");
+                Log.Exception(e, $"Mesh '{mesh.Name}' cannot be drawn");
                 return null;
             }
             gpu.SourceVersion = r.BlendVersion;

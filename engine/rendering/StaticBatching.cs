@@ -36,7 +36,7 @@ public static class StaticBatching
         }
         catch (InvalidOperationException e)
         {
-            Log.Error($"{r} is left out of static batching: {e.Message}");
+            Log.Exception(e, $"{r} is left out of static batching");
             return false;
         }
     }

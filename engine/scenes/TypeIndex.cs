@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// Types that scene and data files may name: those of the program's own assemblies (engine, framework,
 /// game, and whatever else is loaded that is not platform or test-runner code). Named by full name
-/// ("Engine.Camera", "Loader+LoadLocales") or, where unique, by plain name ("Camera").
+/// ("Engine.Camera", "Game.Core.Loader+LoadLocales") or, where unique, by plain name ("Camera"); a plain
+/// name that two types share is refused, so scene files must then use the full name.
 /// </summary>
 internal static class TypeIndex
 {
@@ -57,6 +58,27 @@ internal static class TypeIndex
         }
     }
 
+    /// <summary>The loaded assemblies that are the program's own, not platform or test-runner code.</summary>
+    internal static IEnumerable<Assembly> OwnAssemblies()
+    {
+        lock (gate)
+            byName ??= Build();
+        return AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && IsOwn(a.GetName().Name));
+    }
+
+    /// <summary>The assembly's types, as far as they load.</summary>
+    internal static IEnumerable<Type> TypesOf(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.OfType<Type>();
+        }
+    }
+
     private static void IndexNewAssemblies()
     {
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
@@ -64,18 +86,9 @@ internal static class TypeIndex
             if (indexed.Contains(assembly) || !IsOwn(assembly.GetName().Name) || assembly.IsDynamic)
                 continue;
             indexed.Add(assembly);
-            Type?[] types;
-            try
+            foreach (var t in TypesOf(assembly))
             {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = e.Types;
-            }
-            foreach (var t in types)
-            {
-                if (t is null || t.IsGenericTypeDefinition || t.Name.StartsWith('<'))
+                if (t.IsGenericTypeDefinition || t.Name.StartsWith('<'))
                     continue;
                 Add(t.FullName!, t, unique: true);
                 Add(t.FullName!.Replace('+', '.'), t, unique: false);

@@ -28,6 +28,16 @@ public static class DebugHelper
             Engine.Log.Error(message);
     }
 
+    /// <summary>
+    /// The one way game code reports a failure it carries on from: <paramref name="line"/> (the fixed text),
+    /// then the exception in full, stack included, so the log says both what failed and where.
+    /// </summary>
+    public static void LogFailure(string line, Exception exception, Engine.LogLevel level = Engine.LogLevel.Error)
+    {
+        if (enableLogging)
+            Engine.Log.Write(level, line + Environment.NewLine + exception);
+    }
+
     /// <summary>Writes the exception's text form as one error line.</summary>
     public static void LogException(Exception exception, object? context = null)
     {

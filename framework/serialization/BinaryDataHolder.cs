@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Framework.Data.Serialization;
@@ -66,385 +68,57 @@ public class BinaryDataHolder : IBinaryDataHolder
         Pointer += length;
     }
 
-    public virtual void WriteSByte(sbyte value)
-    {
-        EnsureCapacity(1);
-        Bytes.AsSpan(Pointer)[0] = (byte)value;
-        Pointer += 1;
-    }
+    public virtual void WriteSByte(sbyte value) => Put(value);
+    public virtual void WriteByte(byte value) => Put(value);
+    public virtual void WriteChar(char value) => Put(value);
+    public virtual void WriteUShort(ushort value) => Put(value);
+    public virtual void WriteShort(short value) => Put(value);
+    public virtual void WriteUInt(uint value) => Put(value);
+    public virtual void WriteInt(int value) => Put(value);
+    public virtual void WriteULong(ulong value) => Put(value);
+    public virtual void WriteLong(long value) => Put(value);
+    public virtual void WriteFloat(float value) => Put(value);
+    public virtual void WriteDouble(double value) => Put(value);
+    public virtual void WriteDecimal(decimal value) => Put(value);
 
-    public virtual void WriteByte(byte value)
-    {
-        EnsureCapacity(1);
-        Bytes.AsSpan(Pointer)[0] = value;
-        Pointer += 1;
-    }
+    public virtual void WriteByteArray(byte[] values) => PutArray(values);
+    public virtual void WriteSByteArray(sbyte[] values) => PutArray(values);
+    public virtual void WriteCharArray(char[] values) => PutArray(values);
+    public virtual void WriteUShortArray(ushort[] values) => PutArray(values);
+    public virtual void WriteShortArray(short[] values) => PutArray(values);
+    public virtual void WriteUIntArray(uint[] values) => PutArray(values);
+    public virtual void WriteIntArray(int[] values) => PutArray(values);
+    public virtual void WriteULongArray(ulong[] values) => PutArray(values);
+    public virtual void WriteLongArray(long[] values) => PutArray(values);
+    public virtual void WriteFloatArray(float[] values) => PutArray(values);
+    public virtual void WriteDoubleArray(double[] values) => PutArray(values);
+    public virtual void WriteDecimalArray(decimal[] values) => PutArray(values);
 
-    public virtual void WriteChar(char value)
-    {
-        EnsureCapacity(2);
-        BinaryPrimitives.WriteUInt16LittleEndian(Bytes.AsSpan(Pointer), value);
-        Pointer += 2;
-    }
+    public virtual void WriteSByteAt(sbyte value, int position) => PutAt(value, position);
+    public virtual void WriteByteAt(byte value, int position) => PutAt(value, position);
+    public virtual void WriteCharAt(char value, int position) => PutAt(value, position);
+    public virtual void WriteUShortAt(ushort value, int position) => PutAt(value, position);
+    public virtual void WriteShortAt(short value, int position) => PutAt(value, position);
+    public virtual void WriteUIntAt(uint value, int position) => PutAt(value, position);
+    public virtual void WriteIntAt(int value, int position) => PutAt(value, position);
+    public virtual void WriteULongAt(ulong value, int position) => PutAt(value, position);
+    public virtual void WriteLongAt(long value, int position) => PutAt(value, position);
+    public virtual void WriteFloatAt(float value, int position) => PutAt(value, position);
+    public virtual void WriteDoubleAt(double value, int position) => PutAt(value, position);
+    public virtual void WriteDecimalAt(decimal value, int position) => PutAt(value, position);
 
-    public virtual void WriteUShort(ushort value)
-    {
-        EnsureCapacity(2);
-        BinaryPrimitives.WriteUInt16LittleEndian(Bytes.AsSpan(Pointer), value);
-        Pointer += 2;
-    }
-
-    public virtual void WriteShort(short value)
-    {
-        EnsureCapacity(2);
-        BinaryPrimitives.WriteInt16LittleEndian(Bytes.AsSpan(Pointer), value);
-        Pointer += 2;
-    }
-
-    public virtual void WriteUInt(uint value)
-    {
-        EnsureCapacity(4);
-        BinaryPrimitives.WriteUInt32LittleEndian(Bytes.AsSpan(Pointer), value);
-        Pointer += 4;
-    }
-
-    public virtual void WriteInt(int value)
-    {
-        EnsureCapacity(4);
-        BinaryPrimitives.WriteInt32LittleEndian(Bytes.AsSpan(Pointer), value);
-        Pointer += 4;
-    }
-
-    public virtual void WriteULong(ulong value)
-    {
-        EnsureCapacity(8);
-        BinaryPrimitives.WriteUInt64LittleEndian(Bytes.AsSpan(Pointer), value);
-        Pointer += 8;
-    }
-
-    public virtual void WriteLong(long value)
-    {
-        EnsureCapacity(8);
-        BinaryPrimitives.WriteInt64LittleEndian(Bytes.AsSpan(Pointer), value);
-        Pointer += 8;
-    }
-
-    public virtual void WriteFloat(float value)
-    {
-        EnsureCapacity(4);
-        BinaryPrimitives.WriteSingleLittleEndian(Bytes.AsSpan(Pointer), value);
-        Pointer += 4;
-    }
-
-    public virtual void WriteDouble(double value)
-    {
-        EnsureCapacity(8);
-        BinaryPrimitives.WriteDoubleLittleEndian(Bytes.AsSpan(Pointer), value);
-        Pointer += 8;
-    }
-
-    public virtual void WriteDecimal(decimal value)
-    {
-        EnsureCapacity(16);
-        EncodeDecimal(Bytes.AsSpan(Pointer), value);
-        Pointer += 16;
-    }
-
-    public virtual void WriteByteArray(byte[] values)
-    {
-        EnsureCapacity(values.Length);
-        Buffer.BlockCopy(values, 0, Bytes, Pointer, values.Length);
-        Pointer += values.Length;
-    }
-
-    public virtual void WriteSByteArray(sbyte[] values)
-    {
-        EnsureCapacity(checked(values.Length * 1));
-        var span = Bytes.AsSpan(Pointer);
-        for (int i = 0; i < values.Length; i++)
-            span[(i * 1)..][0] = (byte)values[i];
-        Pointer += values.Length * 1;
-    }
-
-    public virtual void WriteCharArray(char[] values)
-    {
-        EnsureCapacity(checked(values.Length * 2));
-        var span = Bytes.AsSpan(Pointer);
-        for (int i = 0; i < values.Length; i++)
-            BinaryPrimitives.WriteUInt16LittleEndian(span[(i * 2)..], values[i]);
-        Pointer += values.Length * 2;
-    }
-
-    public virtual void WriteUShortArray(ushort[] values)
-    {
-        EnsureCapacity(checked(values.Length * 2));
-        var span = Bytes.AsSpan(Pointer);
-        for (int i = 0; i < values.Length; i++)
-            BinaryPrimitives.WriteUInt16LittleEndian(span[(i * 2)..], values[i]);
-        Pointer += values.Length * 2;
-    }
-
-    public virtual void WriteShortArray(short[] values)
-    {
-        EnsureCapacity(checked(values.Length * 2));
-        var span = Bytes.AsSpan(Pointer);
-        for (int i = 0; i < values.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(span[(i * 2)..], values[i]);
-        Pointer += values.Length * 2;
-    }
-
-    public virtual void WriteUIntArray(uint[] values)
-    {
-        EnsureCapacity(checked(values.Length * 4));
-        var span = Bytes.AsSpan(Pointer);
-        for (int i = 0; i < values.Length; i++)
-            BinaryPrimitives.WriteUInt32LittleEndian(span[(i * 4)..], values[i]);
-        Pointer += values.Length * 4;
-    }
-
-    public virtual void WriteIntArray(int[] values)
-    {
-        EnsureCapacity(checked(values.Length * 4));
-        var span = Bytes.AsSpan(Pointer);
-        for (int i = 0; i < values.Length; i++)
-            BinaryPrimitives.WriteInt32LittleEndian(span[(i * 4)..], values[i]);
-        Pointer += values.Length * 4;
-    }
-
-    public virtual void WriteULongArray(ulong[] values)
-    {
-        EnsureCapacity(checked(values.Length * 8));
-        var span = Bytes.AsSpan(Pointer);
-        for (int i = 0; i < values.Length; i++)
-            BinaryPrimitives.WriteUInt64LittleEndian(span[(i * 8)..], values[i]);
-        Pointer += values.Length * 8;
-    }
-
-    public virtual void WriteLongArray(long[] values)
-    {
-        EnsureCapacity(checked(values.Length * 8));
-        var span = Bytes.AsSpan(Pointer);
-        for (int i = 0; i < values.Length; i++)
-            BinaryPrimitives.WriteInt64LittleEndian(span[(i * 8)..], values[i]);
-        Pointer += values.Length * 8;
-    }
-
-    public virtual void WriteFloatArray(float[] values)
-    {
-        EnsureCapacity(checked(values.Length * 4));
-        var span = Bytes.AsSpan(Pointer);
-        for (int i = 0; i < values.Length; i++)
-            BinaryPrimitives.WriteSingleLittleEndian(span[(i * 4)..], values[i]);
-        Pointer += values.Length * 4;
-    }
-
-    public virtual void WriteDoubleArray(double[] values)
-    {
-        EnsureCapacity(checked(values.Length * 8));
-        var span = Bytes.AsSpan(Pointer);
-        for (int i = 0; i < values.Length; i++)
-            BinaryPrimitives.WriteDoubleLittleEndian(span[(i * 8)..], values[i]);
-        Pointer += values.Length * 8;
-    }
-
-    public virtual void WriteDecimalArray(decimal[] values)
-    {
-        EnsureCapacity(checked(values.Length * 16));
-        var span = Bytes.AsSpan(Pointer);
-        for (int i = 0; i < values.Length; i++)
-            EncodeDecimal(span[(i * 16)..], values[i]);
-        Pointer += values.Length * 16;
-    }
-
-    public virtual void WriteSByteAt(sbyte value, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + 1));
-        Bytes.AsSpan(position)[0] = (byte)value;
-    }
-
-    public virtual void WriteByteAt(byte value, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + 1));
-        Bytes.AsSpan(position)[0] = value;
-    }
-
-    public virtual void WriteCharAt(char value, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + 2));
-        BinaryPrimitives.WriteUInt16LittleEndian(Bytes.AsSpan(position), value);
-    }
-
-    public virtual void WriteUShortAt(ushort value, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + 2));
-        BinaryPrimitives.WriteUInt16LittleEndian(Bytes.AsSpan(position), value);
-    }
-
-    public virtual void WriteShortAt(short value, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + 2));
-        BinaryPrimitives.WriteInt16LittleEndian(Bytes.AsSpan(position), value);
-    }
-
-    public virtual void WriteUIntAt(uint value, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + 4));
-        BinaryPrimitives.WriteUInt32LittleEndian(Bytes.AsSpan(position), value);
-    }
-
-    public virtual void WriteIntAt(int value, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + 4));
-        BinaryPrimitives.WriteInt32LittleEndian(Bytes.AsSpan(position), value);
-    }
-
-    public virtual void WriteULongAt(ulong value, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + 8));
-        BinaryPrimitives.WriteUInt64LittleEndian(Bytes.AsSpan(position), value);
-    }
-
-    public virtual void WriteLongAt(long value, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + 8));
-        BinaryPrimitives.WriteInt64LittleEndian(Bytes.AsSpan(position), value);
-    }
-
-    public virtual void WriteFloatAt(float value, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + 4));
-        BinaryPrimitives.WriteSingleLittleEndian(Bytes.AsSpan(position), value);
-    }
-
-    public virtual void WriteDoubleAt(double value, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + 8));
-        BinaryPrimitives.WriteDoubleLittleEndian(Bytes.AsSpan(position), value);
-    }
-
-    public virtual void WriteDecimalAt(decimal value, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + 16));
-        EncodeDecimal(Bytes.AsSpan(position), value);
-    }
-
-    public virtual void WriteByteArrayAt(byte[] values, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + values.Length));
-        Buffer.BlockCopy(values, 0, Bytes, position, values.Length);
-    }
-
-    public virtual void WriteSByteArrayAt(sbyte[] values, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + values.Length * 1));
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < values.Length; i++)
-            span[(i * 1)..][0] = (byte)values[i];
-    }
-
-    public virtual void WriteCharArrayAt(char[] values, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + values.Length * 2));
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < values.Length; i++)
-            BinaryPrimitives.WriteUInt16LittleEndian(span[(i * 2)..], values[i]);
-    }
-
-    public virtual void WriteUShortArrayAt(ushort[] values, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + values.Length * 2));
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < values.Length; i++)
-            BinaryPrimitives.WriteUInt16LittleEndian(span[(i * 2)..], values[i]);
-    }
-
-    public virtual void WriteShortArrayAt(short[] values, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + values.Length * 2));
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < values.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(span[(i * 2)..], values[i]);
-    }
-
-    public virtual void WriteUIntArrayAt(uint[] values, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + values.Length * 4));
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < values.Length; i++)
-            BinaryPrimitives.WriteUInt32LittleEndian(span[(i * 4)..], values[i]);
-    }
-
-    public virtual void WriteIntArrayAt(int[] values, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + values.Length * 4));
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < values.Length; i++)
-            BinaryPrimitives.WriteInt32LittleEndian(span[(i * 4)..], values[i]);
-    }
-
-    public virtual void WriteULongArrayAt(ulong[] values, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + values.Length * 8));
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < values.Length; i++)
-            BinaryPrimitives.WriteUInt64LittleEndian(span[(i * 8)..], values[i]);
-    }
-
-    public virtual void WriteLongArrayAt(long[] values, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + values.Length * 8));
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < values.Length; i++)
-            BinaryPrimitives.WriteInt64LittleEndian(span[(i * 8)..], values[i]);
-    }
-
-    public virtual void WriteFloatArrayAt(float[] values, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + values.Length * 4));
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < values.Length; i++)
-            BinaryPrimitives.WriteSingleLittleEndian(span[(i * 4)..], values[i]);
-    }
-
-    public virtual void WriteDoubleArrayAt(double[] values, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + values.Length * 8));
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < values.Length; i++)
-            BinaryPrimitives.WriteDoubleLittleEndian(span[(i * 8)..], values[i]);
-    }
-
-    public virtual void WriteDecimalArrayAt(decimal[] values, int position)
-    {
-        CheckPosition(position);
-        EnsureCapacity(checked(position + values.Length * 16));
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < values.Length; i++)
-            EncodeDecimal(span[(i * 16)..], values[i]);
-    }
+    public virtual void WriteByteArrayAt(byte[] values, int position) => PutArrayAt(values, position);
+    public virtual void WriteSByteArrayAt(sbyte[] values, int position) => PutArrayAt(values, position);
+    public virtual void WriteCharArrayAt(char[] values, int position) => PutArrayAt(values, position);
+    public virtual void WriteUShortArrayAt(ushort[] values, int position) => PutArrayAt(values, position);
+    public virtual void WriteShortArrayAt(short[] values, int position) => PutArrayAt(values, position);
+    public virtual void WriteUIntArrayAt(uint[] values, int position) => PutArrayAt(values, position);
+    public virtual void WriteIntArrayAt(int[] values, int position) => PutArrayAt(values, position);
+    public virtual void WriteULongArrayAt(ulong[] values, int position) => PutArrayAt(values, position);
+    public virtual void WriteLongArrayAt(long[] values, int position) => PutArrayAt(values, position);
+    public virtual void WriteFloatArrayAt(float[] values, int position) => PutArrayAt(values, position);
+    public virtual void WriteDoubleArrayAt(double[] values, int position) => PutArrayAt(values, position);
+    public virtual void WriteDecimalArrayAt(decimal[] values, int position) => PutArrayAt(values, position);
 
     public virtual string? ReadString()
     {
@@ -472,361 +146,57 @@ public class BinaryDataHolder : IBinaryDataHolder
         return value;
     }
 
-    public virtual sbyte ReadSByte()
-    {
-        var value = ReadSByteAt(Pointer);
-        Pointer += 1;
-        return value;
-    }
+    public virtual sbyte ReadSByte() => Take<sbyte>();
+    public virtual byte ReadByte() => Take<byte>();
+    public virtual char ReadChar() => Take<char>();
+    public virtual ushort ReadUShort() => Take<ushort>();
+    public virtual short ReadShort() => Take<short>();
+    public virtual uint ReadUInt() => Take<uint>();
+    public virtual int ReadInt() => Take<int>();
+    public virtual ulong ReadULong() => Take<ulong>();
+    public virtual long ReadLong() => Take<long>();
+    public virtual float ReadFloat() => Take<float>();
+    public virtual double ReadDouble() => Take<double>();
+    public virtual decimal ReadDecimal() => Take<decimal>();
 
-    public virtual byte ReadByte()
-    {
-        var value = ReadByteAt(Pointer);
-        Pointer += 1;
-        return value;
-    }
+    public virtual byte[] ReadByteArray(int count) => TakeArray<byte>(count);
+    public virtual sbyte[] ReadSByteArray(int count) => TakeArray<sbyte>(count);
+    public virtual char[] ReadCharArray(int count) => TakeArray<char>(count);
+    public virtual ushort[] ReadUShortArray(int count) => TakeArray<ushort>(count);
+    public virtual short[] ReadShortArray(int count) => TakeArray<short>(count);
+    public virtual uint[] ReadUIntArray(int count) => TakeArray<uint>(count);
+    public virtual int[] ReadIntArray(int count) => TakeArray<int>(count);
+    public virtual ulong[] ReadULongArray(int count) => TakeArray<ulong>(count);
+    public virtual long[] ReadLongArray(int count) => TakeArray<long>(count);
+    public virtual float[] ReadFloatArray(int count) => TakeArray<float>(count);
+    public virtual double[] ReadDoubleArray(int count) => TakeArray<double>(count);
+    public virtual decimal[] ReadDecimalArray(int count) => TakeArray<decimal>(count);
 
-    public virtual char ReadChar()
-    {
-        var value = ReadCharAt(Pointer);
-        Pointer += 2;
-        return value;
-    }
+    public virtual sbyte ReadSByteAt(int position) => Get<sbyte>(position);
+    public virtual byte ReadByteAt(int position) => Get<byte>(position);
+    public virtual char ReadCharAt(int position) => Get<char>(position);
+    public virtual ushort ReadUShortAt(int position) => Get<ushort>(position);
+    public virtual short ReadShortAt(int position) => Get<short>(position);
+    public virtual uint ReadUIntAt(int position) => Get<uint>(position);
+    public virtual int ReadIntAt(int position) => Get<int>(position);
+    public virtual ulong ReadULongAt(int position) => Get<ulong>(position);
+    public virtual long ReadLongAt(int position) => Get<long>(position);
+    public virtual float ReadFloatAt(int position) => Get<float>(position);
+    public virtual double ReadDoubleAt(int position) => Get<double>(position);
+    public virtual decimal ReadDecimalAt(int position) => Get<decimal>(position);
 
-    public virtual ushort ReadUShort()
-    {
-        var value = ReadUShortAt(Pointer);
-        Pointer += 2;
-        return value;
-    }
-
-    public virtual short ReadShort()
-    {
-        var value = ReadShortAt(Pointer);
-        Pointer += 2;
-        return value;
-    }
-
-    public virtual uint ReadUInt()
-    {
-        var value = ReadUIntAt(Pointer);
-        Pointer += 4;
-        return value;
-    }
-
-    public virtual int ReadInt()
-    {
-        var value = ReadIntAt(Pointer);
-        Pointer += 4;
-        return value;
-    }
-
-    public virtual ulong ReadULong()
-    {
-        var value = ReadULongAt(Pointer);
-        Pointer += 8;
-        return value;
-    }
-
-    public virtual long ReadLong()
-    {
-        var value = ReadLongAt(Pointer);
-        Pointer += 8;
-        return value;
-    }
-
-    public virtual float ReadFloat()
-    {
-        var value = ReadFloatAt(Pointer);
-        Pointer += 4;
-        return value;
-    }
-
-    public virtual double ReadDouble()
-    {
-        var value = ReadDoubleAt(Pointer);
-        Pointer += 8;
-        return value;
-    }
-
-    public virtual decimal ReadDecimal()
-    {
-        var value = ReadDecimalAt(Pointer);
-        Pointer += 16;
-        return value;
-    }
-
-    public virtual byte[] ReadByteArray(int count)
-    {
-        var values = ReadByteArrayAt(count, Pointer);
-        Pointer += values.Length * 1;
-        return values;
-    }
-
-    public virtual sbyte[] ReadSByteArray(int count)
-    {
-        var values = ReadSByteArrayAt(count, Pointer);
-        Pointer += values.Length * 1;
-        return values;
-    }
-
-    public virtual char[] ReadCharArray(int count)
-    {
-        var values = ReadCharArrayAt(count, Pointer);
-        Pointer += values.Length * 2;
-        return values;
-    }
-
-    public virtual ushort[] ReadUShortArray(int count)
-    {
-        var values = ReadUShortArrayAt(count, Pointer);
-        Pointer += values.Length * 2;
-        return values;
-    }
-
-    public virtual short[] ReadShortArray(int count)
-    {
-        var values = ReadShortArrayAt(count, Pointer);
-        Pointer += values.Length * 2;
-        return values;
-    }
-
-    public virtual uint[] ReadUIntArray(int count)
-    {
-        var values = ReadUIntArrayAt(count, Pointer);
-        Pointer += values.Length * 4;
-        return values;
-    }
-
-    public virtual int[] ReadIntArray(int count)
-    {
-        var values = ReadIntArrayAt(count, Pointer);
-        Pointer += values.Length * 4;
-        return values;
-    }
-
-    public virtual ulong[] ReadULongArray(int count)
-    {
-        var values = ReadULongArrayAt(count, Pointer);
-        Pointer += values.Length * 8;
-        return values;
-    }
-
-    public virtual long[] ReadLongArray(int count)
-    {
-        var values = ReadLongArrayAt(count, Pointer);
-        Pointer += values.Length * 8;
-        return values;
-    }
-
-    public virtual float[] ReadFloatArray(int count)
-    {
-        var values = ReadFloatArrayAt(count, Pointer);
-        Pointer += values.Length * 4;
-        return values;
-    }
-
-    public virtual double[] ReadDoubleArray(int count)
-    {
-        var values = ReadDoubleArrayAt(count, Pointer);
-        Pointer += values.Length * 8;
-        return values;
-    }
-
-    public virtual decimal[] ReadDecimalArray(int count)
-    {
-        var values = ReadDecimalArrayAt(count, Pointer);
-        Pointer += values.Length * 16;
-        return values;
-    }
-
-    public virtual sbyte ReadSByteAt(int position)
-    {
-        CheckRead(position, 1);
-        return (sbyte)Bytes.AsSpan(position)[0];
-    }
-
-    public virtual byte ReadByteAt(int position)
-    {
-        CheckRead(position, 1);
-        return Bytes.AsSpan(position)[0];
-    }
-
-    public virtual char ReadCharAt(int position)
-    {
-        CheckRead(position, 2);
-        return (char)BinaryPrimitives.ReadUInt16LittleEndian(Bytes.AsSpan(position));
-    }
-
-    public virtual ushort ReadUShortAt(int position)
-    {
-        CheckRead(position, 2);
-        return BinaryPrimitives.ReadUInt16LittleEndian(Bytes.AsSpan(position));
-    }
-
-    public virtual short ReadShortAt(int position)
-    {
-        CheckRead(position, 2);
-        return BinaryPrimitives.ReadInt16LittleEndian(Bytes.AsSpan(position));
-    }
-
-    public virtual uint ReadUIntAt(int position)
-    {
-        CheckRead(position, 4);
-        return BinaryPrimitives.ReadUInt32LittleEndian(Bytes.AsSpan(position));
-    }
-
-    public virtual int ReadIntAt(int position)
-    {
-        CheckRead(position, 4);
-        return BinaryPrimitives.ReadInt32LittleEndian(Bytes.AsSpan(position));
-    }
-
-    public virtual ulong ReadULongAt(int position)
-    {
-        CheckRead(position, 8);
-        return BinaryPrimitives.ReadUInt64LittleEndian(Bytes.AsSpan(position));
-    }
-
-    public virtual long ReadLongAt(int position)
-    {
-        CheckRead(position, 8);
-        return BinaryPrimitives.ReadInt64LittleEndian(Bytes.AsSpan(position));
-    }
-
-    public virtual float ReadFloatAt(int position)
-    {
-        CheckRead(position, 4);
-        return BinaryPrimitives.ReadSingleLittleEndian(Bytes.AsSpan(position));
-    }
-
-    public virtual double ReadDoubleAt(int position)
-    {
-        CheckRead(position, 8);
-        return BinaryPrimitives.ReadDoubleLittleEndian(Bytes.AsSpan(position));
-    }
-
-    public virtual decimal ReadDecimalAt(int position)
-    {
-        CheckRead(position, 16);
-        return DecodeDecimal(Bytes.AsSpan(position));
-    }
-
-    public virtual byte[] ReadByteArrayAt(int count, int position)
-    {
-        CheckRead(position, count);
-        return Bytes.AsSpan(position, count).ToArray();
-    }
-
-    public virtual sbyte[] ReadSByteArrayAt(int count, int position)
-    {
-        CheckRead(position, (long)count * 1, count);
-        var values = new sbyte[count];
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < count; i++)
-            values[i] = (sbyte)span[(i * 1)..][0];
-        return values;
-    }
-
-    public virtual char[] ReadCharArrayAt(int count, int position)
-    {
-        CheckRead(position, (long)count * 2, count);
-        var values = new char[count];
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < count; i++)
-            values[i] = (char)BinaryPrimitives.ReadUInt16LittleEndian(span[(i * 2)..]);
-        return values;
-    }
-
-    public virtual ushort[] ReadUShortArrayAt(int count, int position)
-    {
-        CheckRead(position, (long)count * 2, count);
-        var values = new ushort[count];
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < count; i++)
-            values[i] = BinaryPrimitives.ReadUInt16LittleEndian(span[(i * 2)..]);
-        return values;
-    }
-
-    public virtual short[] ReadShortArrayAt(int count, int position)
-    {
-        CheckRead(position, (long)count * 2, count);
-        var values = new short[count];
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < count; i++)
-            values[i] = BinaryPrimitives.ReadInt16LittleEndian(span[(i * 2)..]);
-        return values;
-    }
-
-    public virtual uint[] ReadUIntArrayAt(int count, int position)
-    {
-        CheckRead(position, (long)count * 4, count);
-        var values = new uint[count];
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < count; i++)
-            values[i] = BinaryPrimitives.ReadUInt32LittleEndian(span[(i * 4)..]);
-        return values;
-    }
-
-    public virtual int[] ReadIntArrayAt(int count, int position)
-    {
-        CheckRead(position, (long)count * 4, count);
-        var values = new int[count];
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < count; i++)
-            values[i] = BinaryPrimitives.ReadInt32LittleEndian(span[(i * 4)..]);
-        return values;
-    }
-
-    public virtual ulong[] ReadULongArrayAt(int count, int position)
-    {
-        CheckRead(position, (long)count * 8, count);
-        var values = new ulong[count];
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < count; i++)
-            values[i] = BinaryPrimitives.ReadUInt64LittleEndian(span[(i * 8)..]);
-        return values;
-    }
-
-    public virtual long[] ReadLongArrayAt(int count, int position)
-    {
-        CheckRead(position, (long)count * 8, count);
-        var values = new long[count];
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < count; i++)
-            values[i] = BinaryPrimitives.ReadInt64LittleEndian(span[(i * 8)..]);
-        return values;
-    }
-
-    public virtual float[] ReadFloatArrayAt(int count, int position)
-    {
-        CheckRead(position, (long)count * 4, count);
-        var values = new float[count];
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < count; i++)
-            values[i] = BinaryPrimitives.ReadSingleLittleEndian(span[(i * 4)..]);
-        return values;
-    }
-
-    public virtual double[] ReadDoubleArrayAt(int count, int position)
-    {
-        CheckRead(position, (long)count * 8, count);
-        var values = new double[count];
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < count; i++)
-            values[i] = BinaryPrimitives.ReadDoubleLittleEndian(span[(i * 8)..]);
-        return values;
-    }
-
-    public virtual decimal[] ReadDecimalArrayAt(int count, int position)
-    {
-        CheckRead(position, (long)count * 16, count);
-        var values = new decimal[count];
-        var span = Bytes.AsSpan(position);
-        for (int i = 0; i < count; i++)
-            values[i] = DecodeDecimal(span[(i * 16)..]);
-        return values;
-    }
+    public virtual byte[] ReadByteArrayAt(int count, int position) => GetArray<byte>(count, position);
+    public virtual sbyte[] ReadSByteArrayAt(int count, int position) => GetArray<sbyte>(count, position);
+    public virtual char[] ReadCharArrayAt(int count, int position) => GetArray<char>(count, position);
+    public virtual ushort[] ReadUShortArrayAt(int count, int position) => GetArray<ushort>(count, position);
+    public virtual short[] ReadShortArrayAt(int count, int position) => GetArray<short>(count, position);
+    public virtual uint[] ReadUIntArrayAt(int count, int position) => GetArray<uint>(count, position);
+    public virtual int[] ReadIntArrayAt(int count, int position) => GetArray<int>(count, position);
+    public virtual ulong[] ReadULongArrayAt(int count, int position) => GetArray<ulong>(count, position);
+    public virtual long[] ReadLongArrayAt(int count, int position) => GetArray<long>(count, position);
+    public virtual float[] ReadFloatArrayAt(int count, int position) => GetArray<float>(count, position);
+    public virtual double[] ReadDoubleArrayAt(int count, int position) => GetArray<double>(count, position);
+    public virtual decimal[] ReadDecimalArrayAt(int count, int position) => GetArray<decimal>(count, position);
 
     public virtual void SetBytes(byte[] bytes) => Bytes = bytes;
 
@@ -838,6 +208,122 @@ public class BinaryDataHolder : IBinaryDataHolder
     public virtual int GetPointer() => Pointer;
 
     public virtual void SetPointer(int pointer) => Pointer = pointer;
+
+    // One core serves every primitive: each is stored as its own little-endian bytes, except decimal, whose
+    // word order is the stored files' own.
+    private void Put<T>(T value)
+        where T : unmanaged
+    {
+        EnsureCapacity(Unsafe.SizeOf<T>());
+        Encode(Bytes.AsSpan(Pointer), value);
+        Pointer += Unsafe.SizeOf<T>();
+    }
+
+    private void PutAt<T>(T value, int position)
+        where T : unmanaged
+    {
+        CheckPosition(position);
+        EnsureCapacity(checked(position + Unsafe.SizeOf<T>()));
+        Encode(Bytes.AsSpan(position), value);
+    }
+
+    private void PutArray<T>(T[] values)
+        where T : unmanaged
+    {
+        int size = checked(values.Length * Unsafe.SizeOf<T>());
+        EnsureCapacity(size);
+        EncodeAll(Bytes.AsSpan(Pointer, size), values);
+        Pointer += size;
+    }
+
+    private void PutArrayAt<T>(T[] values, int position)
+        where T : unmanaged
+    {
+        CheckPosition(position);
+        int size = checked(values.Length * Unsafe.SizeOf<T>());
+        EnsureCapacity(checked(position + size));
+        EncodeAll(Bytes.AsSpan(position, size), values);
+    }
+
+    private T Take<T>()
+        where T : unmanaged
+    {
+        var value = Get<T>(Pointer);
+        Pointer += Unsafe.SizeOf<T>();
+        return value;
+    }
+
+    private T[] TakeArray<T>(int count)
+        where T : unmanaged
+    {
+        var values = GetArray<T>(count, Pointer);
+        Pointer += values.Length * Unsafe.SizeOf<T>();
+        return values;
+    }
+
+    private T Get<T>(int position)
+        where T : unmanaged
+    {
+        CheckRead(position, Unsafe.SizeOf<T>());
+        return Decode<T>(Bytes.AsSpan(position));
+    }
+
+    private T[] GetArray<T>(int count, int position)
+        where T : unmanaged
+    {
+        CheckRead(position, (long)count * Unsafe.SizeOf<T>(), count);
+        var values = new T[count];
+        var span = Bytes.AsSpan(position, count * Unsafe.SizeOf<T>());
+        if (typeof(T) != typeof(decimal) && BitConverter.IsLittleEndian)
+        {
+            span.CopyTo(MemoryMarshal.AsBytes(values.AsSpan()));
+            return values;
+        }
+        for (int i = 0; i < count; i++)
+            values[i] = Decode<T>(span[(i * Unsafe.SizeOf<T>())..]);
+        return values;
+    }
+
+    private static void EncodeAll<T>(Span<byte> span, T[] values)
+        where T : unmanaged
+    {
+        if (typeof(T) != typeof(decimal) && BitConverter.IsLittleEndian)
+        {
+            MemoryMarshal.AsBytes(values.AsSpan()).CopyTo(span);
+            return;
+        }
+        for (int i = 0; i < values.Length; i++)
+            Encode(span[(i * Unsafe.SizeOf<T>())..], values[i]);
+    }
+
+    private static void Encode<T>(Span<byte> span, T value)
+        where T : unmanaged
+    {
+        if (typeof(T) == typeof(decimal))
+        {
+            EncodeDecimal(span, Unsafe.As<T, decimal>(ref value));
+            return;
+        }
+        MemoryMarshal.Write(span, in value);
+        if (!BitConverter.IsLittleEndian)
+            span[..Unsafe.SizeOf<T>()].Reverse();
+    }
+
+    private static T Decode<T>(ReadOnlySpan<byte> span)
+        where T : unmanaged
+    {
+        if (typeof(T) == typeof(decimal))
+        {
+            var value = DecodeDecimal(span);
+            return Unsafe.As<decimal, T>(ref value);
+        }
+        if (BitConverter.IsLittleEndian)
+            return MemoryMarshal.Read<T>(span);
+        Span<byte> swapped = stackalloc byte[Unsafe.SizeOf<T>()];
+        span[..swapped.Length].CopyTo(swapped);
+        swapped.Reverse();
+        return MemoryMarshal.Read<T>(swapped);
+    }
 
     private void CheckRead(int position, long size, int count = 0)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Reflection;
 
 namespace Framework.Data.Serialization;
 
@@ -7,7 +8,7 @@ namespace Framework.Data.Serialization;
 /// reference, then (unless its serializer has a fixed size) an int32 payload length, then the payload;
 /// null is the single byte 00. One thread at a time.
 /// </summary>
-public class BinarySerializationContext : ISerializationContext
+public class BinarySerializationContext : ISerializationContext, IFraming
 {
     /// <summary>Marks an array type reference; followed by the element type and the array depth.</summary>
     public static readonly string ArrayMarker = typeof(Array).FullName!;
@@ -119,7 +120,7 @@ public class BinarySerializationContext : ISerializationContext
             WriteString(ArrayMarker);
         if (type.IsConstructedGenericType)
         {
-            WriteString(type.GetGenericTypeDefinition().FullName!);
+            WriteString(TypeNames.Of(type.GetGenericTypeDefinition()));
             var arguments = type.GetGenericArguments();
             WriteDynamicNumber(arguments.Length);
             foreach (var argument in arguments)
@@ -127,7 +128,7 @@ public class BinarySerializationContext : ISerializationContext
         }
         else
         {
-            WriteString(type.FullName!);
+            WriteString(TypeNames.Of(type));
         }
         if (levels > 0)
             WriteDynamicNumber(levels);
@@ -289,6 +290,51 @@ public class BinarySerializationContext : ISerializationContext
     public double[] ReadDoubleArrayAt(int count, int position) => Holder.ReadDoubleArrayAt(count, position);
     public decimal[] ReadDecimalArrayAt(int count, int position) => Holder.ReadDecimalArrayAt(count, position);
 
+    void IFraming.WriteItems(ICollection items)
+    {
+        WriteDynamicNumber(items.Count);
+        foreach (var item in items)
+            Serialize(item);
+    }
+
+    IEnumerable<object?> IFraming.ReadItems()
+    {
+        for (int left = ReadCount(); left > 0; left--)
+            yield return Deserialize();
+    }
+
+    void IFraming.WriteEntries(IDictionary map)
+    {
+        WriteDynamicNumber(map.Count);
+        foreach (DictionaryEntry entry in map)
+        {
+            Serialize(entry.Key);
+            Serialize(entry.Value);
+        }
+    }
+
+    IEnumerable<(object? Key, object? Value)> IFraming.ReadEntries()
+    {
+        for (int left = ReadCount(); left > 0; left--)
+            yield return (Deserialize(), Deserialize());
+    }
+
+    void IFraming.WriteFields(object record, IReadOnlyList<FieldInfo> fields)
+    {
+        WriteDynamicNumber(fields.Count);
+        foreach (var field in fields)
+        {
+            WriteString(field.Name);
+            Serialize(field.GetValue(record));
+        }
+    }
+
+    IEnumerable<(string? Name, object? Value)> IFraming.ReadFields()
+    {
+        for (int left = ReadCount(); left > 0; left--)
+            yield return (ReadString(), Deserialize());
+    }
+
     /// <summary>Reads a count of entries that each take at least one byte, refusing counts the remaining data cannot hold.</summary>
     internal int ReadCount()
     {
@@ -316,146 +362,28 @@ public class BinarySerializationContext : ISerializationContext
         throw new InvalidDataException("Values nested deeper than " + SerializationUtils.MaxDepth + " levels.");
     }
 
-    public sealed class EnumSerializer : ISerializer
+    public sealed class EnumSerializer : EnumSerializerBase
     {
         public static readonly EnumSerializer Instance = new();
-
-        public int? GetSize() => 4;
-
-        public void SerializeObject(ISerializationContext context, object obj)
-        {
-            EnumLayout.Check(obj.GetType());
-            context.WriteInt((int)obj);
-        }
-
-        public object? DeserializeObject(ISerializationContext context)
-        {
-            var type = context.GetCurrentType()!;
-            EnumLayout.Check(type, reading: true);
-            return Enum.ToObject(type, context.ReadInt());
-        }
     }
 
-    public sealed class ArraySerializer : ISerializer
+    public sealed class ArraySerializer : ArraySerializerBase
     {
         public static readonly ArraySerializer Instance = new();
-
-        public int? GetSize() => null;
-
-        public void SerializeObject(ISerializationContext context, object obj)
-        {
-            var array = (Array)obj;
-            context.WriteDynamicNumber(array.Length);
-            foreach (var element in array)
-                context.Serialize(element);
-        }
-
-        public object? DeserializeObject(ISerializationContext context)
-        {
-            var binary = (BinarySerializationContext)context;
-            var element = binary.CurrentType!.GetElementType()!;
-            int count = binary.ReadCount();
-            var array = Array.CreateInstance(element, count);
-            for (int i = 0; i < count; i++)
-                array.SetValue(ValueStore.ForArrayElement(context.Deserialize(), element), i);
-            return array;
-        }
     }
 
-    public sealed class ListSerializer : ISerializer
+    public sealed class ListSerializer : ListSerializerBase
     {
         public static readonly ListSerializer Instance = new();
-
-        public int? GetSize() => null;
-
-        public void SerializeObject(ISerializationContext context, object obj)
-        {
-            var list = (IList)obj;
-            context.WriteDynamicNumber(list.Count);
-            foreach (var entry in list)
-                context.Serialize(entry);
-        }
-
-        public object? DeserializeObject(ISerializationContext context)
-        {
-            var binary = (BinarySerializationContext)context;
-            var type = binary.CurrentType!;
-            var list = (IList)ValueStore.Create(type);
-            var element = ValueStore.ListElement(type);
-            int count = binary.ReadCount();
-            for (int i = 0; i < count; i++)
-                list.Add(ValueStore.ForListEntry(context.Deserialize(), element));
-            return list;
-        }
     }
 
-    public sealed class DictionarySerializer : ISerializer
+    public sealed class DictionarySerializer : DictionarySerializerBase
     {
         public static readonly DictionarySerializer Instance = new();
-
-        public int? GetSize() => null;
-
-        public void SerializeObject(ISerializationContext context, object obj)
-        {
-            var map = (IDictionary)obj;
-            context.WriteDynamicNumber(map.Count);
-            foreach (DictionaryEntry entry in map)
-            {
-                context.Serialize(entry.Key);
-                context.Serialize(entry.Value);
-            }
-        }
-
-        public object? DeserializeObject(ISerializationContext context)
-        {
-            var binary = (BinarySerializationContext)context;
-            var type = binary.CurrentType!;
-            var map = (IDictionary)ValueStore.Create(type);
-            var (keyType, valueType) = ValueStore.MapTypes(type);
-            int count = binary.ReadCount();
-            for (int i = 0; i < count; i++)
-            {
-                var key = ValueStore.ForMapKey(context.Deserialize(), keyType);
-                var value = ValueStore.ForMapValue(context.Deserialize(), valueType);
-                ValueStore.AddToMap(map, key, value);
-            }
-            return map;
-        }
     }
 
-    public sealed class ClassSerializer : ISerializer
+    public sealed class ClassSerializer : ClassSerializerBase
     {
         public static readonly ClassSerializer Instance = new();
-
-        public int? GetSize() => null;
-
-        public void SerializeObject(ISerializationContext context, object obj)
-        {
-            var fields = Class.Get(obj.GetType()).Fields;
-            context.WriteDynamicNumber(fields.Count);
-            foreach (var field in fields)
-            {
-                context.WriteString(field.Name);
-                context.Serialize(field.GetValue(obj));
-            }
-        }
-
-        public object? DeserializeObject(ISerializationContext context)
-        {
-            var binary = (BinarySerializationContext)context;
-            var type = binary.CurrentType!;
-            var record = ValueStore.Create(type);
-            var byName = Class.Get(type).FieldByName;
-            int count = binary.ReadCount();
-            for (int i = 0; i < count; i++)
-            {
-                var name = context.ReadString();
-                var value = context.Deserialize();
-                // A field the record no longer has is dropped; fields missing from the data keep their constructor values.
-                if (name is not null && byName.TryGetValue(name, out var field))
-                    field.SetValue(record, ValueStore.ForField(value, field));
-            }
-            return record;
-        }
     }
 }

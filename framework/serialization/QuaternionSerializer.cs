@@ -4,13 +4,9 @@ namespace Framework.Data.Serialization;
 
 public sealed class QuaternionSerializer : Serializer<Quaternion>
 {
-    public override int? GetSize() => 16;
+    public override int? GetSize() => FloatComponents<Quaternion>.Size;
 
-    public override Quaternion Deserialize(ISerializationContext context)
-    {
-        var c = Components.Require(context.ReadFloatArray(4), 4);
-        return new Quaternion(c[0], c[1], c[2], c[3]);
-    }
+    public override Quaternion Deserialize(ISerializationContext context) => FloatComponents<Quaternion>.Read(context);
 
-    public override void Serialize(ISerializationContext context, Quaternion value) => context.WriteFloatArray([value.X, value.Y, value.Z, value.W]);
+    public override void Serialize(ISerializationContext context, Quaternion value) => FloatComponents<Quaternion>.Write(context, value);
 }

@@ -11,8 +11,8 @@ namespace Framework.Data.Serialization;
 /// <summary>
 /// One build of the type registry: the types stored data may name, the serializers and the formats.
 /// The process uses <see cref="Current"/>; tests build their own. The registry holds the public types of the
-/// program's assemblies and the fixed set of platform types in <see cref="PlatformTypes"/>, nothing else,
-/// so data can only ever create those.
+/// framework and of the assemblies the host includes, and the fixed set of platform types in
+/// <see cref="PlatformTypes"/>, nothing else, so data can only ever create those.
 /// </summary>
 internal sealed class Registry
 {
@@ -30,9 +30,6 @@ internal sealed class Registry
         typeof(Vector3), typeof(Vector2), typeof(Quaternion), typeof(Vector4), typeof(RectangleF),
     ];
 
-    /// <summary>The program's own assemblies, by simple name.</summary>
-    public static readonly string[] ProgramAssemblyNames = ["Engine", "Framework", "Game"];
-
     private static readonly object currentGate = new();
     private static Registry? current;
 
@@ -42,7 +39,7 @@ internal sealed class Registry
     private readonly object buildGate = new();
     private readonly ManualResetEventSlim completed = new(false);
     private readonly List<Assembly> explicitAssemblies;
-    private readonly bool useProgramAssemblies;
+    private readonly bool withFrameworkAssembly;
     private readonly Type[] extraItems;
     private readonly List<Worker> workers = new();
     private readonly List<Thread> threads = new();
@@ -54,11 +51,11 @@ internal sealed class Registry
     private int pending;
     private int finishing;
 
-    /// <param name="assemblies">The assemblies in scope; null: the program's own assemblies and those included later.</param>
+    /// <param name="assemblies">The assemblies in scope; null: the framework's own and those the host includes (<see cref="Include"/>).</param>
     /// <param name="extraItems">Types queued beside the assemblies (a test's private fixtures).</param>
     public Registry(IEnumerable<Assembly>? assemblies = null, IEnumerable<Type>? extraItems = null)
     {
-        useProgramAssemblies = assemblies is null;
+        withFrameworkAssembly = assemblies is null;
         explicitAssemblies = assemblies?.ToList() ?? new List<Assembly>();
         this.extraItems = extraItems?.ToArray() ?? [];
     }
@@ -251,34 +248,17 @@ internal sealed class Registry
         return !type.ContainsGenericParameters && IsRegistered(type);
     }
 
-    private bool IsRegistered(Type type) => type.FullName is { } name && Types.TryGetValue(name, out var known) && known == type;
+    private bool IsRegistered(Type type) => Types.TryGetValue(TypeNames.Of(type), out var known) && known == type;
 
     private HashSet<Assembly> ResolveScope()
     {
         var result = new List<Assembly>();
-        if (useProgramAssemblies)
-        {
-            foreach (var name in ProgramAssemblyNames)
-                if (FindAssembly(name) is { } assembly)
-                    result.Add(assembly);
-        }
+        // The framework's own serializers and formats are always there; which program types stored data may
+        // create is the host's to say.
+        if (withFrameworkAssembly)
+            result.Add(typeof(Registry).Assembly);
         result.AddRange(explicitAssemblies);
         return new HashSet<Assembly>(result.Distinct());
-    }
-
-    private static Assembly? FindAssembly(string name)
-    {
-        foreach (var loaded in AppDomain.CurrentDomain.GetAssemblies())
-            if (loaded.GetName().Name == name)
-                return loaded;
-        try
-        {
-            return Assembly.Load(new AssemblyName(name));
-        }
-        catch (FileNotFoundException)
-        {
-            return null; // a host without the game (the framework's own tests)
-        }
     }
 
     private void Enqueue(object item)
@@ -431,8 +411,12 @@ internal sealed class Registry
 
     private static void AddType(Dictionary<string, Type> types, Type type)
     {
-        if (type.FullName is { } name)
-            types.TryAdd(name, type); // the first wins
+        if (type.FullName is null)
+            return;
+        var name = TypeNames.Of(type);
+        // The first wins; a second type under a taken name could never be read back as itself.
+        if (!types.TryAdd(name, type) && types[name] != type)
+            Log.Error("[Serialization] " + type.FullName + " is not storable: its stored name \"" + name + "\" is taken by " + types[name].FullName + ".");
     }
 
     private void Complete()

@@ -57,8 +57,8 @@ public static class SerializationUtils
     }
 
     /// <summary>
-    /// Adds an assembly whose public types stored data may name, beside Framework, Engine and Game. Must be
-    /// called before the registry is built (tests and benchmarks do it from a module initializer).
+    /// Adds an assembly whose public types stored data may name, beside the framework's own. The host gives its
+    /// program's assemblies this way before the registry is built (tests and benchmarks from a module initializer).
     /// </summary>
     public static void IncludeAssembly(Assembly assembly) => Registry.Current.Include(assembly);
 

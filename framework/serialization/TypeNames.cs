@@ -1,11 +1,12 @@
 using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace Framework.Data.Serialization;
 
 /// <summary>
-/// The one name each storable type has in both formats: namespace-qualified, nested types as Outer+Inner,
-/// generic definitions ending in `N, constructed generics with their arguments in square brackets
-/// separated by "," and no blanks, and "[]" per array level.
+/// The one name each storable type has in both formats: its <see cref="StoredName"/> where it has one, else
+/// namespace-qualified with nested types as Outer+Inner; generic definitions ending in `N, constructed
+/// generics with their arguments in square brackets separated by "," and no blanks, and "[]" per array level.
 /// </summary>
 internal static class TypeNames
 {
@@ -30,8 +31,13 @@ internal static class TypeNames
         if (type.IsArray)
             return Of(type.GetElementType()!) + (type.IsSZArray ? "[]" : "[" + new string(',', type.GetArrayRank() - 1) + "]");
         if (type.IsConstructedGenericType)
-            return type.GetGenericTypeDefinition().FullName + "[" + string.Join(",", type.GetGenericArguments().Select(Of)) + "]";
-        return type.FullName ?? type.Name;
+            return Of(type.GetGenericTypeDefinition()) + "[" + string.Join(",", type.GetGenericArguments().Select(Of)) + "]";
+        if (type.GetCustomAttribute<StoredName>(inherit: false) is not { } stored)
+            return type.FullName ?? type.Name;
+        // A generic definition is known by its `N, so an explicit name could not be parsed back.
+        if (type.IsGenericTypeDefinition)
+            throw new InvalidOperationException("Generic type " + type.FullName + " cannot have a stored name; it keeps its full name.");
+        return stored.Name;
     }
 
     private static Type? Parse(string text, ref int i, IReadOnlyDictionary<string, Type> types, int depth)

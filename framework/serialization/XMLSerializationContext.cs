@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
+using System.Reflection;
 using System.Text;
 using System.Xml;
 
@@ -10,7 +12,7 @@ namespace Framework.Data.Serialization;
 /// run-time type ("null" for null) and whose content is its payload. Numbers use one fixed text form whatever
 /// the machine's culture. One thread at a time.
 /// </summary>
-public class XMLSerializationContext : ISerializationContext
+public class XMLSerializationContext : ISerializationContext, IFraming
 {
     private static readonly CultureInfo invariant = CultureInfo.InvariantCulture;
 
@@ -146,37 +148,37 @@ public class XMLSerializationContext : ISerializationContext
 
     public string? ReadString() => ReadText();
 
-    public void WriteDynamicNumber(int value) => WriteText(value.ToString(invariant));
+    public void WriteDynamicNumber(int value) => WriteText(Text(value));
 
-    public int ReadDynamicNumber() => int.Parse(ReadNumberText(), NumberStyles.AllowLeadingSign, invariant);
+    public int ReadDynamicNumber() => ParseInteger<int>(ReadNumberText());
 
-    public void WriteSByte(sbyte value) => WriteText(value.ToString(invariant));
+    public void WriteSByte(sbyte value) => WriteText(Text(value));
 
-    public void WriteByte(byte value) => WriteText(value.ToString(invariant));
+    public void WriteByte(byte value) => WriteText(Text(value));
 
     public void WriteChar(char value) => WriteText(value.ToString());
 
-    public void WriteUShort(ushort value) => WriteText(value.ToString(invariant));
+    public void WriteUShort(ushort value) => WriteText(Text(value));
 
-    public void WriteShort(short value) => WriteText(value.ToString(invariant));
+    public void WriteShort(short value) => WriteText(Text(value));
 
-    public void WriteUInt(uint value) => WriteText(value.ToString(invariant));
+    public void WriteUInt(uint value) => WriteText(Text(value));
 
-    public void WriteInt(int value) => WriteText(value.ToString(invariant));
+    public void WriteInt(int value) => WriteText(Text(value));
 
-    public void WriteULong(ulong value) => WriteText(value.ToString(invariant));
+    public void WriteULong(ulong value) => WriteText(Text(value));
 
-    public void WriteLong(long value) => WriteText(value.ToString(invariant));
+    public void WriteLong(long value) => WriteText(Text(value));
 
     public void WriteFloat(float value) => WriteText(FloatText(value));
 
     public void WriteDouble(double value) => WriteText(DoubleText(value));
 
-    public void WriteDecimal(decimal value) => WriteText(value.ToString(invariant));
+    public void WriteDecimal(decimal value) => WriteText(Text(value));
 
-    public void WriteByteArray(byte[] values) => WriteText(Join(values, v => v.ToString(invariant)));
+    public void WriteByteArray(byte[] values) => WriteText(Join(values, Text));
 
-    public void WriteSByteArray(sbyte[] values) => WriteText(Join(values, v => v.ToString(invariant)));
+    public void WriteSByteArray(sbyte[] values) => WriteText(Join(values, Text));
 
     public void WriteCharArray(char[] values)
     {
@@ -185,69 +187,69 @@ public class XMLSerializationContext : ISerializationContext
         WriteText(Join(values, v => v.ToString()));
     }
 
-    public void WriteUShortArray(ushort[] values) => WriteText(Join(values, v => v.ToString(invariant)));
+    public void WriteUShortArray(ushort[] values) => WriteText(Join(values, Text));
 
-    public void WriteShortArray(short[] values) => WriteText(Join(values, v => v.ToString(invariant)));
+    public void WriteShortArray(short[] values) => WriteText(Join(values, Text));
 
-    public void WriteUIntArray(uint[] values) => WriteText(Join(values, v => v.ToString(invariant)));
+    public void WriteUIntArray(uint[] values) => WriteText(Join(values, Text));
 
-    public void WriteIntArray(int[] values) => WriteText(Join(values, v => v.ToString(invariant)));
+    public void WriteIntArray(int[] values) => WriteText(Join(values, Text));
 
-    public void WriteULongArray(ulong[] values) => WriteText(Join(values, v => v.ToString(invariant)));
+    public void WriteULongArray(ulong[] values) => WriteText(Join(values, Text));
 
-    public void WriteLongArray(long[] values) => WriteText(Join(values, v => v.ToString(invariant)));
+    public void WriteLongArray(long[] values) => WriteText(Join(values, Text));
 
     public void WriteFloatArray(float[] values) => WriteText(Join(values, FloatText));
 
     public void WriteDoubleArray(double[] values) => WriteText(Join(values, DoubleText));
 
-    public void WriteDecimalArray(decimal[] values) => WriteText(Join(values, v => v.ToString(invariant)));
+    public void WriteDecimalArray(decimal[] values) => WriteText(Join(values, Text));
 
-    public sbyte ReadSByte() => ParseSByte(ReadNumberText());
+    public sbyte ReadSByte() => ParseInteger<sbyte>(ReadNumberText());
 
-    public byte ReadByte() => ParseByte(ReadNumberText());
+    public byte ReadByte() => ParseInteger<byte>(ReadNumberText());
 
     public char ReadChar() => ParseChar(ReadText());
 
-    public ushort ReadUShort() => ParseUShort(ReadNumberText());
+    public ushort ReadUShort() => ParseInteger<ushort>(ReadNumberText());
 
-    public short ReadShort() => ParseShort(ReadNumberText());
+    public short ReadShort() => ParseInteger<short>(ReadNumberText());
 
-    public uint ReadUInt() => ParseUInt(ReadNumberText());
+    public uint ReadUInt() => ParseInteger<uint>(ReadNumberText());
 
-    public int ReadInt() => ParseInt(ReadNumberText());
+    public int ReadInt() => ParseInteger<int>(ReadNumberText());
 
-    public ulong ReadULong() => ParseULong(ReadNumberText());
+    public ulong ReadULong() => ParseInteger<ulong>(ReadNumberText());
 
-    public long ReadLong() => ParseLong(ReadNumberText());
+    public long ReadLong() => ParseInteger<long>(ReadNumberText());
 
-    public float ReadFloat() => ParseFloat(ReadNumberText());
+    public float ReadFloat() => ParseReal<float>(ReadNumberText());
 
-    public double ReadDouble() => ParseDouble(ReadNumberText());
+    public double ReadDouble() => ParseReal<double>(ReadNumberText());
 
     public decimal ReadDecimal() => ParseDecimal(ReadNumberText());
 
-    public byte[] ReadByteArray(int length) => Split(ReadText(), ParseByte);
+    public byte[] ReadByteArray(int length) => Split(ReadText(), ParseInteger<byte>);
 
-    public sbyte[] ReadSByteArray(int length) => Split(ReadText(), ParseSByte);
+    public sbyte[] ReadSByteArray(int length) => Split(ReadText(), ParseInteger<sbyte>);
 
     public char[] ReadCharArray(int length) => Split(ReadText(), ParseChar);
 
-    public ushort[] ReadUShortArray(int length) => Split(ReadText(), ParseUShort);
+    public ushort[] ReadUShortArray(int length) => Split(ReadText(), ParseInteger<ushort>);
 
-    public short[] ReadShortArray(int length) => Split(ReadText(), ParseShort);
+    public short[] ReadShortArray(int length) => Split(ReadText(), ParseInteger<short>);
 
-    public uint[] ReadUIntArray(int length) => Split(ReadText(), ParseUInt);
+    public uint[] ReadUIntArray(int length) => Split(ReadText(), ParseInteger<uint>);
 
-    public int[] ReadIntArray(int length) => Split(ReadText(), ParseInt);
+    public int[] ReadIntArray(int length) => Split(ReadText(), ParseInteger<int>);
 
-    public ulong[] ReadULongArray(int length) => Split(ReadText(), ParseULong);
+    public ulong[] ReadULongArray(int length) => Split(ReadText(), ParseInteger<ulong>);
 
-    public long[] ReadLongArray(int length) => Split(ReadText(), ParseLong);
+    public long[] ReadLongArray(int length) => Split(ReadText(), ParseInteger<long>);
 
-    public float[] ReadFloatArray(int length) => Split(ReadText(), ParseFloat);
+    public float[] ReadFloatArray(int length) => Split(ReadText(), ParseReal<float>);
 
-    public double[] ReadDoubleArray(int length) => Split(ReadText(), ParseDouble);
+    public double[] ReadDoubleArray(int length) => Split(ReadText(), ParseReal<double>);
 
     public decimal[] ReadDecimalArray(int length) => Split(ReadText(), ParseDecimal);
 
@@ -257,8 +259,65 @@ public class XMLSerializationContext : ISerializationContext
     /// <summary>15 significant digits, as for <see cref="FloatText"/>.</summary>
     internal static string DoubleText(double value) => value.ToString("G15", invariant);
 
+    void IFraming.WriteItems(ICollection items)
+    {
+        foreach (var item in items)
+            WriteChild("item", item);
+    }
+
+    IEnumerable<object?> IFraming.ReadItems()
+    {
+        while (NextChild("item"))
+            yield return Deserialize();
+    }
+
+    void IFraming.WriteEntries(IDictionary map)
+    {
+        foreach (DictionaryEntry entry in map)
+        {
+            Writer.WriteStartElement("item");
+            WriteChild("key", entry.Key);
+            WriteChild("value", entry.Value);
+            Writer.WriteEndElement();
+        }
+    }
+
+    IEnumerable<(object? Key, object? Value)> IFraming.ReadEntries()
+    {
+        while (NextChild("item"))
+        {
+            EnterEntry();
+            ExpectChild("key");
+            var key = Deserialize();
+            ExpectChild("value");
+            var value = Deserialize();
+            LeaveEntry();
+            yield return (key, value);
+        }
+    }
+
+    void IFraming.WriteFields(object record, IReadOnlyList<FieldInfo> fields)
+    {
+        foreach (var field in fields)
+        {
+            Writer.WriteStartElement("field");
+            Writer.WriteAttributeString("name", field.Name);
+            Serialize(field.GetValue(record));
+            Writer.WriteEndElement();
+        }
+    }
+
+    IEnumerable<(string? Name, object? Value)> IFraming.ReadFields()
+    {
+        while (NextChild("field"))
+        {
+            var name = Reader.GetAttribute("name");
+            yield return (name, Deserialize());
+        }
+    }
+
     /// <summary>Moves the reader onto the next child element, which must be named <paramref name="name"/>; false at the end of the content.</summary>
-    internal bool NextChild(string name)
+    private bool NextChild(string name)
     {
         if (emptyElement)
             return false;
@@ -273,7 +332,7 @@ public class XMLSerializationContext : ISerializationContext
     }
 
     /// <summary>Steps into a map entry, which holds exactly a "key" and a "value" element.</summary>
-    internal void EnterEntry()
+    private void EnterEntry()
     {
         var reader = Reader;
         if (reader.IsEmptyElement)
@@ -281,14 +340,14 @@ public class XMLSerializationContext : ISerializationContext
         reader.Read();
     }
 
-    internal void ExpectChild(string name)
+    private void ExpectChild(string name)
     {
         var reader = Reader;
         if (reader.NodeType != XmlNodeType.Element || reader.Name != name)
             throw Unexpected("<" + name + ">");
     }
 
-    internal void LeaveEntry()
+    private void LeaveEntry()
     {
         var reader = Reader;
         if (reader.NodeType != XmlNodeType.EndElement)
@@ -296,46 +355,30 @@ public class XMLSerializationContext : ISerializationContext
         reader.Read();
     }
 
-    internal XmlWriter OpenChild(string name)
+    private void WriteChild(string name, object? value)
     {
         Writer.WriteStartElement(name);
-        return Writer;
+        Serialize(value);
+        Writer.WriteEndElement();
     }
 
-    internal void CloseChild() => Writer.WriteEndElement();
-
-    private static float ParseFloat(string text)
+    // The 7-digit form of the largest float parses beyond it; a finite text never reads as an infinity.
+    private static T ParseReal<T>(string text)
+        where T : IFloatingPointIeee754<T>, IMinMaxValue<T>
     {
-        float value = float.Parse(text, NumberStyles.Float, invariant);
-        // The 7-digit form of the largest float parses beyond it; a finite text never reads as an infinity.
-        return float.IsInfinity(value) && !IsInfinityText(text) ? (value > 0 ? float.MaxValue : float.MinValue) : value;
-    }
-
-    private static double ParseDouble(string text)
-    {
-        double value = double.Parse(text, NumberStyles.Float, invariant);
-        return double.IsInfinity(value) && !IsInfinityText(text) ? (value > 0 ? double.MaxValue : double.MinValue) : value;
+        var value = T.Parse(text, NumberStyles.Float, invariant);
+        return T.IsInfinity(value) && !IsInfinityText(text) ? (value > T.Zero ? T.MaxValue : T.MinValue) : value;
     }
 
     private static bool IsInfinityText(string text) => text.Contains("Infinity", StringComparison.OrdinalIgnoreCase);
 
     private static decimal ParseDecimal(string text) => decimal.Parse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, invariant);
 
-    private static sbyte ParseSByte(string text) => sbyte.Parse(text, NumberStyles.AllowLeadingSign, invariant);
+    private static T ParseInteger<T>(string text)
+        where T : IBinaryInteger<T> => T.Parse(text, NumberStyles.AllowLeadingSign, invariant);
 
-    private static byte ParseByte(string text) => byte.Parse(text, NumberStyles.AllowLeadingSign, invariant);
-
-    private static ushort ParseUShort(string text) => ushort.Parse(text, NumberStyles.AllowLeadingSign, invariant);
-
-    private static short ParseShort(string text) => short.Parse(text, NumberStyles.AllowLeadingSign, invariant);
-
-    private static uint ParseUInt(string text) => uint.Parse(text, NumberStyles.AllowLeadingSign, invariant);
-
-    private static int ParseInt(string text) => int.Parse(text, NumberStyles.AllowLeadingSign, invariant);
-
-    private static ulong ParseULong(string text) => ulong.Parse(text, NumberStyles.AllowLeadingSign, invariant);
-
-    private static long ParseLong(string text) => long.Parse(text, NumberStyles.AllowLeadingSign, invariant);
+    private static string Text<T>(T value)
+        where T : IFormattable => value.ToString(null, invariant);
 
     private static char ParseChar(string text) =>
         text.Length == 1 ? text[0] : throw new FormatException("Expected exactly one character, found " + text.Length + ".");
@@ -409,161 +452,28 @@ public class XMLSerializationContext : ISerializationContext
         ? " (line " + info.LineNumber + ", position " + info.LinePosition + ")"
         : "";
 
-    public sealed class EnumSerializer : ISerializer
+    public sealed class EnumSerializer : EnumSerializerBase
     {
         public static readonly EnumSerializer Instance = new();
-
-        public int? GetSize() => 4;
-
-        public void SerializeObject(ISerializationContext context, object obj)
-        {
-            EnumLayout.Check(obj.GetType());
-            context.WriteInt((int)obj);
-        }
-
-        /// <summary>Numbers without a named member are kept as they are.</summary>
-        public object? DeserializeObject(ISerializationContext context)
-        {
-            var type = context.GetCurrentType()!;
-            EnumLayout.Check(type, reading: true);
-            return Enum.ToObject(type, context.ReadInt());
-        }
     }
 
-    public sealed class ArraySerializer : ISerializer
+    public sealed class ArraySerializer : ArraySerializerBase
     {
         public static readonly ArraySerializer Instance = new();
-
-        public int? GetSize() => null;
-
-        public void SerializeObject(ISerializationContext context, object obj)
-        {
-            var xml = (XMLSerializationContext)context;
-            foreach (var element in (Array)obj)
-            {
-                xml.OpenChild("item");
-                context.Serialize(element);
-                xml.CloseChild();
-            }
-        }
-
-        public object? DeserializeObject(ISerializationContext context)
-        {
-            var xml = (XMLSerializationContext)context;
-            var element = xml.CurrentType!.GetElementType()!;
-            var values = new List<object?>();
-            while (xml.NextChild("item"))
-                values.Add(ValueStore.ForArrayElement(context.Deserialize(), element));
-            var array = Array.CreateInstance(element, values.Count);
-            for (int i = 0; i < values.Count; i++)
-                array.SetValue(values[i], i);
-            return array;
-        }
     }
 
-    public sealed class ListSerializer : ISerializer
+    public sealed class ListSerializer : ListSerializerBase
     {
         public static readonly ListSerializer Instance = new();
-
-        public int? GetSize() => null;
-
-        public void SerializeObject(ISerializationContext context, object obj)
-        {
-            var xml = (XMLSerializationContext)context;
-            foreach (var entry in (IList)obj)
-            {
-                xml.OpenChild("item");
-                context.Serialize(entry);
-                xml.CloseChild();
-            }
-        }
-
-        public object? DeserializeObject(ISerializationContext context)
-        {
-            var xml = (XMLSerializationContext)context;
-            var type = xml.CurrentType!;
-            var list = (IList)ValueStore.Create(type);
-            var element = ValueStore.ListElement(type);
-            while (xml.NextChild("item"))
-                list.Add(ValueStore.ForListEntry(context.Deserialize(), element));
-            return list;
-        }
     }
 
-    public sealed class DictionarySerializer : ISerializer
+    public sealed class DictionarySerializer : DictionarySerializerBase
     {
         public static readonly DictionarySerializer Instance = new();
-
-        public int? GetSize() => null;
-
-        public void SerializeObject(ISerializationContext context, object obj)
-        {
-            var xml = (XMLSerializationContext)context;
-            foreach (DictionaryEntry entry in (IDictionary)obj)
-            {
-                xml.OpenChild("item");
-                xml.OpenChild("key");
-                context.Serialize(entry.Key);
-                xml.CloseChild();
-                xml.OpenChild("value");
-                context.Serialize(entry.Value);
-                xml.CloseChild();
-                xml.CloseChild();
-            }
-        }
-
-        public object? DeserializeObject(ISerializationContext context)
-        {
-            var xml = (XMLSerializationContext)context;
-            var type = xml.CurrentType!;
-            var map = (IDictionary)ValueStore.Create(type);
-            var (keyType, valueType) = ValueStore.MapTypes(type);
-            while (xml.NextChild("item"))
-            {
-                xml.EnterEntry();
-                xml.ExpectChild("key");
-                var key = ValueStore.ForMapKey(context.Deserialize(), keyType);
-                xml.ExpectChild("value");
-                var value = ValueStore.ForMapValue(context.Deserialize(), valueType);
-                xml.LeaveEntry();
-                ValueStore.AddToMap(map, key, value);
-            }
-            return map;
-        }
     }
 
-    public sealed class ClassSerializer : ISerializer
+    public sealed class ClassSerializer : ClassSerializerBase
     {
         public static readonly ClassSerializer Instance = new();
-
-        public int? GetSize() => null;
-
-        public void SerializeObject(ISerializationContext context, object obj)
-        {
-            var xml = (XMLSerializationContext)context;
-            foreach (var field in Class.Get(obj.GetType()).Fields)
-            {
-                xml.OpenChild("field").WriteAttributeString("name", field.Name);
-                context.Serialize(field.GetValue(obj));
-                xml.CloseChild();
-            }
-        }
-
-        public object? DeserializeObject(ISerializationContext context)
-        {
-            var xml = (XMLSerializationContext)context;
-            var type = xml.CurrentType!;
-            var record = ValueStore.Create(type);
-            var byName = Class.Get(type).FieldByName;
-            while (xml.NextChild("field"))
-            {
-                var name = xml.Reader.GetAttribute("name");
-                var value = context.Deserialize();
-                // A field the record no longer has is dropped; fields the document does not mention keep their constructor values.
-                if (name is not null && byName.TryGetValue(name, out var field))
-                    field.SetValue(record, ValueStore.ForField(value, field));
-            }
-            return record;
-        }
     }
 }

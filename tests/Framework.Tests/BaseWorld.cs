@@ -1,6 +1,11 @@
+using Framework.Data.Serialization;
+
+namespace Framework.Tests;
+
 // Stand-in for the game's progress base, for the stored name "BaseWorld+State".
 public class BaseWorld
 {
+    [StoredName("BaseWorld+State")]
     public enum State
     {
         Locked = 0,

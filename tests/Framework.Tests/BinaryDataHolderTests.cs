@@ -75,6 +75,34 @@ public class BinaryDataHolderTests
     }
 
     [Fact]
+    public void TheCursorArrayAndPositionFormsOfATypeWriteTheSameBytes()
+    {
+        var holder = new BinaryDataHolder();
+        holder.WriteSByte(-2);
+        holder.WriteSByteArray([-2, 3]);
+        holder.WriteShortArrayAt([-2, 0x0102], 3);
+        holder.WriteDecimalArrayAt([1.5m, -0.25m], 16);
+        holder.Pointer = 48;
+        holder.WriteDecimal(-0.25m);
+        Assert.Equal("FEFE03" + "FEFF0201" + new string('0', 18) + Hex(1.5m) + Hex(-0.25m) + Hex(-0.25m), Convert.ToHexString(holder.GetBytesClamped()));
+
+        Assert.Equal(new sbyte[] { -2, -2, 3 }, holder.ReadSByteArrayAt(3, 0));
+        Assert.Equal(new short[] { -2, 0x0102 }, holder.ReadShortArrayAt(2, 3));
+        Assert.Equal([1.5m, -0.25m, -0.25m], holder.ReadDecimalArrayAt(3, 16));
+        holder.Pointer = 16;
+        Assert.Equal([1.5m, -0.25m], holder.ReadDecimalArray(2));
+        Assert.Equal(-0.25m, holder.ReadDecimal());
+        Assert.Equal(64, holder.Pointer);
+    }
+
+    private static string Hex(decimal value)
+    {
+        var one = new BinaryDataHolder();
+        one.WriteDecimal(value);
+        return Convert.ToHexString(one.GetBytesClamped());
+    }
+
+    [Fact]
     public void ReadsPastTheEndFailWithoutMovingTheCursor()
     {
         var reader = new BinaryDataHolder([1, 2, 3, 4, 5, 6]);

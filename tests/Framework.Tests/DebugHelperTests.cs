@@ -21,6 +21,38 @@ public class DebugHelperTests
     }
 
     [Fact]
+    public void AFailureKeepsItsFixedTextFirstAndThenTheExceptionWithItsStack()
+    {
+        using var log = Log.Capture();
+        Exception caught;
+        try
+        {
+            throw new InvalidOperationException("boom");
+        }
+        catch (Exception e)
+        {
+            caught = e;
+            DebugHelper.LogFailure("PlaySFX Error = " + e.Message, e);
+            DebugHelper.LogFailure("PlayMusic failed !", e, LogLevel.Warning);
+        }
+        Assert.Equal(
+            [(LogLevel.Error, "PlaySFX Error = boom" + Environment.NewLine + caught), (LogLevel.Warning, "PlayMusic failed !" + Environment.NewLine + caught)],
+            log.Lines);
+        Assert.Contains(nameof(AFailureKeepsItsFixedTextFirstAndThenTheExceptionWithItsStack), log.Lines[0].Text);
+
+        DebugHelper.enableLogging = false;
+        try
+        {
+            DebugHelper.LogFailure("quiet", caught);
+        }
+        finally
+        {
+            DebugHelper.enableLogging = true;
+        }
+        Assert.Equal(2, log.Lines.Count);
+    }
+
+    [Fact]
     public void WithTheSwitchOffNothingIsWrittenButDirectLinesStillAre()
     {
         DebugHelper.enableLogging = false;

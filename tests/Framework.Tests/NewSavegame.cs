@@ -1,7 +1,11 @@
 using Framework.Data.Serialization;
 
+namespace Framework.Tests;
+
 // A stand-in with the savegame's stored names, so that golden bytes and type names can be checked here
-// without the game assembly.
+// without the game assembly. It lives in a namespace, so those checks also show that the stored names
+// come from the attribute and not from the CLR name.
+[StoredName("NewSavegame")]
 public class NewSavegame
 {
     public List<Episode>? Episodes;
@@ -16,6 +20,7 @@ public class NewSavegame
 
     public static int Shared = 3;
 
+    [StoredName("NewSavegame+Episode")]
     public class Episode
     {
         public List<Level>? Levels;
@@ -23,6 +28,7 @@ public class NewSavegame
         public BaseWorld.State State;
     }
 
+    [StoredName("NewSavegame+Level")]
     public class Level
     {
         public BaseWorld.State State;
@@ -32,6 +38,7 @@ public class NewSavegame
         public byte StarRating;
     }
 
+    [StoredName("NewSavegame+InventoryItem")]
     public class InventoryItem
     {
         public int Balance;

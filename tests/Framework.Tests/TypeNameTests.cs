@@ -1,3 +1,4 @@
+using Engine;
 using Framework.Data.Serialization;
 using Xunit;
 
@@ -47,4 +48,39 @@ public class TypeNameTests
         Assert.Throws<InvalidDataException>(() => SerializationUtils.GetType(deep));
         Assert.Throws<InvalidDataException>(() => SerializationUtils.GetType("System.Int32" + string.Concat(Enumerable.Repeat("[]", 100))));
     }
+
+    [StoredName("Twin")]
+    private sealed class FirstTwin;
+
+    [StoredName("Twin")]
+    private sealed class SecondTwin;
+
+    [StoredName("Holder")]
+    private sealed class Holder<T>;
+
+    [Fact]
+    public void AStoredNameThatTwoTypesClaimIsLoggedAndOnlyTheFirstIsStorable()
+    {
+        using var log = Log.Capture();
+        var registry = new Registry([], [typeof(FirstTwin), typeof(SecondTwin)]);
+
+        Assert.Same(typeof(FirstTwin), registry.Resolve("Twin"));
+        Assert.True(registry.IsStorable(typeof(FirstTwin)));
+        Assert.False(registry.IsStorable(typeof(SecondTwin)));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("SecondTwin") && l.Text.Contains("\"Twin\" is taken"));
+    }
+
+    [Fact]
+    public void AGenericTypeCannotHaveAStoredName() =>
+        Assert.Throws<InvalidOperationException>(() => SerializationUtils.GetTypeName(typeof(Holder<int>)));
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(" ")]
+    [InlineData("List`1")]
+    [InlineData("A[]")]
+    [InlineData("A,B")]
+    [InlineData("Two words")]
+    public void AStoredNameOutsideTheGrammarIsRefused(string name) =>
+        Assert.Throws<ArgumentException>(() => new StoredName(name));
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Core;
 
 namespace Game.Tests;
 
@@ -45,13 +46,21 @@ public class AppRootTests : IDisposable
     [InlineData(false, false, true, true)]
     public void The_stored_sound_switches_apply_once(bool musicMuted, bool soundMuted, bool musicOn, bool soundOn)
     {
-        SavegameBridge.ReadSoundSwitches = () => (musicMuted, soundMuted);
+        (world.Record.MusicMuted, world.Record.SoundMuted) = (musicMuted, soundMuted);
         Globals.Init();
         Assert.Equal((musicOn, soundOn), (Globals.IsMusicOn, Globals.IsSoundOn));
 
-        SavegameBridge.ReadSoundSwitches = () => (!musicMuted, !soundMuted);
+        (world.Record.MusicMuted, world.Record.SoundMuted) = (!musicMuted, !soundMuted);
         Globals.Init();
         Assert.Equal((musicOn, soundOn), (Globals.IsMusicOn, Globals.IsSoundOn));
+    }
+
+    [Fact]
+    public void The_game_settings_give_the_engine_its_name_and_log_and_the_savegame_its_types()
+    {
+        Assert.Equal(("Tumblewise", "tumblewise.log"), (AppInfo.ProductName, AppPaths.LogFileName));
+        Assert.Same(typeof(NewSavegame), Framework.Data.Serialization.SerializationUtils.GetType("NewSavegame"));
+        Assert.Contains("Tumblewise", HostOptions.Usage);
     }
 
     [Fact]

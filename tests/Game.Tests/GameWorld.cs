@@ -1,11 +1,12 @@
 using System.Reflection;
 using Engine;
+using Game.Core;
 
 namespace Game.Tests;
 
 /// <summary>
-/// A headless engine over the shipped content with the game's static state reset, and the savegame store's
-/// hooks recorded: what was saved, and when.
+/// A headless engine over the shipped content with the game's static state reset, over a fresh savegame
+/// record that is never stored: saves are counted instead.
 /// </summary>
 internal sealed class GameWorld : IDisposable
 {
@@ -13,15 +14,23 @@ internal sealed class GameWorld : IDisposable
     {
         ResetStatics();
         Host = new HeadlessHost { FrameSeconds = 0.02f };
-        SavegameBridge.Save = () => SaveCalls++;
-        SavegameBridge.SetOpenedEpisode = e => OpenedEpisode = e;
+        DataPersistence.UseForTests(Record, () =>
+        {
+            SaveCalls++;
+            Saved?.Invoke();
+        });
     }
 
     public HeadlessHost Host { get; }
 
+    public NewSavegame Record { get; } = new();
+
     public int SaveCalls { get; private set; }
 
-    public int? OpenedEpisode { get; private set; }
+    /// <summary>Runs at every save, to look at the model as it is saved.</summary>
+    public Action? Saved { get; set; }
+
+    public int OpenedEpisode => Record.OpenedEpisode;
 
     /// <summary>The repository's content folder, sources included.</summary>
     public static string ContentSource =>
@@ -50,7 +59,8 @@ internal sealed class GameWorld : IDisposable
         Globals.ResetForTests();
         ConfigurationManager.ResetForTests();
         StaticInstances.ResetForTests();
-        SavegameBridge.ResetForTests();
+        DataPersistence.ResetForTests();
+        Game.Services.ADTrackingDataManager.ResetForTests();
         SoundManager.ResetForTests();
         Framework.DebugHelper.enableLogging = true;
         AppInfo.IsDeveloperBuild = false;

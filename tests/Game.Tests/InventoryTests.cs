@@ -1,4 +1,5 @@
 using Engine;
+using Game.Core;
 
 namespace Game.Tests;
 
@@ -75,6 +76,26 @@ public class InventoryTests : IDisposable
 
         Assert.Equal(1000 - taken, InventoryWrapper.GetItemBalance(InventoryWrapper.CoinCurrencyItemID));
         Assert.Equal(amount, InventoryWrapper.GetItemBalance(InventoryWrapper.MorphCubeItemID));
+    }
+
+    // The check once compared the unrounded 241.49... with the coins, so a player holding exactly the 241
+    // that the purchase takes was refused.
+    [Theory]
+    [InlineData(0.195, 241, true)]
+    [InlineData(0.195, 240, false)]
+    [InlineData(0, 300, true)]
+    [InlineData(0, 299, false)]
+    public void The_affordability_check_asks_for_the_coins_the_purchase_takes(double reduction, int coins, bool bought)
+    {
+        GiveCoins(coins);
+        InventoryWrapper.ReduceItemPrice(InventoryWrapper.BoostItemID, reduction);
+        var cost = InventoryWrapper.CoinCost(InventoryWrapper.BoostItemID, 3);
+
+        Assert.Equal(bought, InventoryWrapper.CanAfford(InventoryWrapper.BoostItemID, 3));
+        InventoryWrapper.BuyItem(InventoryWrapper.BoostItemID, 3);
+
+        Assert.Equal(bought ? coins - cost : coins, InventoryWrapper.GetItemBalance(InventoryWrapper.CoinCurrencyItemID));
+        Assert.Equal(bought ? 3 : 0, InventoryWrapper.GetItemBalance(InventoryWrapper.BoostItemID));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Core;
 
 namespace Game.Tests;
 
@@ -132,8 +133,7 @@ public class ProgressTests : IDisposable
         var last = episode.LevelInEpisode[19];
         Assert.Equal(BaseWorld.State.Unlocked, last.CurrentState);
         var scoreWhenSaved = -1;
-        var saves = 0;
-        SavegameBridge.Save = () => (scoreWhenSaved, saves) = (last.Score, saves + 1);
+        world.Saved = () => scoreWhenSaved = last.Score;
         var raised = new List<string>();
         Level.OnLevelCompleted += l => raised.Add("level " + l.ID);
         Episode.OnEpisodeCompleted += e => raised.Add("episode completed " + e.ID);
@@ -143,7 +143,7 @@ public class ProgressTests : IDisposable
         manager.SetProgressForCurrentLevel(7000, 3, levelCompleted: true);
 
         Assert.Equal(["episode completed ep01", "episode unlocked ep02", "level ep01_lv20"], raised.Order());
-        Assert.Equal(1, saves);
+        Assert.Equal(1, world.SaveCalls);
 
         Assert.True(episode.Completed());
         Assert.Equal(BaseWorld.State.Unlocked, manager.Episodes[1].CurrentState);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
-using static SoundManager;
+using Game.Core;
+using static Game.Core.SoundManager;
 
 namespace Game.Tests;
 

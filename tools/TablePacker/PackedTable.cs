@@ -1,5 +1,6 @@
 using System.Text;
 using Framework.Data.Serialization;
+using Game.Core;
 
 namespace TablePacker;
 

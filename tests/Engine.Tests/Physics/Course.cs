@@ -24,6 +24,11 @@ internal static class Course
         return level;
     }
 
+    /// <summary>The ball's body as its template sets it (a scene value the calibration below was tuned with).</summary>
+    public const float BallMass = 0.4f;
+
+    public const float BallAngularDrag = 9.83f;
+
     /// <summary>The ball as the level scenes set it up: radius 0.5, the calibrated body, z frozen.</summary>
     public static Rigidbody Ball(Vector3 position, Transform? parent = null, RigidbodyConstraints constraints = RigidbodyConstraints.FreezePositionZ)
     {
@@ -33,9 +38,9 @@ internal static class Course
         ball.Transform.Position = position;
         ball.AddComponent<SphereCollider>().Radius = 0.5f;
         var body = ball.AddComponent<Rigidbody>();
-        body.Mass = PhysicsTuning.BallMass;
-        body.Drag = PhysicsTuning.BallDrag;
-        body.AngularDrag = PhysicsTuning.BallAngularDrag;
+        body.Mass = BallMass;
+        body.Drag = 0f;
+        body.AngularDrag = BallAngularDrag;
         body.Constraints = constraints;
         return body;
     }

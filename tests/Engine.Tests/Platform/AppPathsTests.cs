@@ -12,13 +12,21 @@ public sealed class AppPathsTests : IDisposable
     public void Override_creates_the_folder_and_the_files_live_in_it()
     {
         string dir = temp.PathOf("nested/data dir");
+        string savedLog = AppPaths.LogFileName;
+        try
+        {
+            AppPaths.LogFileName = "sample.log";
+            AppPaths.Override(dir);
 
-        AppPaths.Override(dir);
-
-        Assert.True(Directory.Exists(dir));
-        Assert.Equal(Path.GetFullPath(dir), AppPaths.PersistentDataPath);
-        Assert.Equal(Path.Combine(AppPaths.PersistentDataPath, "prefs.json"), AppPaths.PrefsFile);
-        Assert.Equal(Path.Combine(AppPaths.PersistentDataPath, "tumblewise.log"), AppPaths.LogFile);
+            Assert.True(Directory.Exists(dir));
+            Assert.Equal(Path.GetFullPath(dir), AppPaths.PersistentDataPath);
+            Assert.Equal(Path.Combine(AppPaths.PersistentDataPath, "prefs.json"), AppPaths.PrefsFile);
+            Assert.Equal(Path.Combine(AppPaths.PersistentDataPath, "sample.log"), AppPaths.LogFile);
+        }
+        finally
+        {
+            AppPaths.LogFileName = savedLog;
+        }
     }
 
     [Fact]
@@ -27,17 +35,20 @@ public sealed class AppPathsTests : IDisposable
         if (!OperatingSystem.IsLinux())
             return;
         string? saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string savedName = AppInfo.ProductName;
         string xdg = temp.PathOf("fresh-account/share");
         try
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+            AppInfo.ProductName = "Sample Game";
             AppPaths.ResetForTests();
 
-            Assert.Equal(Path.Combine(xdg, "Tumblewise"), AppPaths.PersistentDataPath);
+            Assert.Equal(Path.Combine(xdg, "Sample Game"), AppPaths.PersistentDataPath);
             Assert.True(Directory.Exists(AppPaths.PersistentDataPath));
         }
         finally
         {
+            AppInfo.ProductName = savedName;
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
         }
     }

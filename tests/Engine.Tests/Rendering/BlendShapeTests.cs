@@ -63,34 +63,6 @@ public class BlendShapeTests : IDisposable
     }
 
     [Fact]
-    public void Ball_blends_from_sphere_to_star_along_a_spike()
-    {
-        var ball = Assets.Load<Mesh>("meshes/Ball");
-        var r = Skinned(ball);
-        // The icosahedron's corners are vertices 0..11 and the star's spike tips.
-        var tip = 0;
-        Assert.Equal(0.5f, r.BlendedVertices()[tip].Length(), 4);
-        r.SetBlendShapeWeight(1, 50);
-        Assert.Equal(0.6f, r.BlendedVertices()[tip].Length(), 3);
-        r.SetBlendShapeWeight(1, 100);
-        Assert.Equal(0.7f, r.BlendedVertices()[tip].Length(), 3);
-        // The renderer's bounds hold the spikes even though they come from the blend.
-        var bounds = r.Bounds with { Extents = r.Bounds.Extents + new Vector3(1e-4f) };
-        Assert.All(r.BlendedVertices(), v => Assert.True(bounds.Contains(v), $"{v} outside {bounds}"));
-    }
-
-    [Fact]
-    public void Squash_keeps_the_ball_resting_on_its_lowest_point()
-    {
-        var r = Skinned(Assets.Load<Mesh>("meshes/Ball"));
-        r.SetBlendShapeWeight(3, 100);
-        var v = r.BlendedVertices();
-        Assert.Equal(-0.5f, v.Min(p => p.Y), 3);
-        Assert.True(v.Max(p => p.Y) < 0.1f);
-        Assert.True(v.Max(p => p.X) > 0.6f);
-    }
-
-    [Fact]
     public void Weights_come_from_scene_files()
     {
         world.WriteScene("s", """

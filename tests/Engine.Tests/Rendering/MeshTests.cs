@@ -62,14 +62,4 @@ public class MeshTests : IDisposable
         Assert.Throws<ArgumentException>(() => mesh.Vertices = new Vector3[Mesh.MaxVertices + 1]);
         Assert.Throws<ArgumentException>(() => mesh.AddBlendShape("short", [Vector3.Zero]));
     }
-
-    [Fact]
-    public void Ball_mesh_has_the_shapes_the_ball_expects_in_order()
-    {
-        var ball = Assets.Load<Mesh>("meshes/Ball");
-        Assert.Equal(4, ball.BlendShapeCount);
-        Assert.Equal(["Cube", "Star", "Molecule", "Squash"], Enumerable.Range(0, 4).Select(ball.GetBlendShapeName));
-        Assert.Equal(3, ball.GetBlendShapeIndex("Squash"));
-        Assert.All(ball.Vertices, v => Assert.Equal(0.5f, v.Length(), 4));
-    }
 }

@@ -81,6 +81,7 @@ public class SceneFileTests : IDisposable
     [InlineData("""{ "objects": [ { "name": "A", "colour": 1 } ] }""", "$.objects[0].colour", "unknown object key")]
     [InlineData("""{ "objects": [ { "template": "Coin", "transform": { "type": "Transform" } } ] }""", "$.objects[0].transform", "keeps its template's transform")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Engine.Tests.Anchored", "Anchor": { "Weight": 1, "Target": { "ref": "A" } } } ] } ] }""", "$.objects[0].components[0].Anchor.Target", "is a struct")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Engine.Tests.Piece" }, { "type": "Twin" } ] } ] }""", "$.objects[0].components[1].type", "type name 'Twin' is ambiguous")]
     public void Scene_file_errors_name_the_file_and_the_json_path(string json, string jsonPath, string problem)
     {
         var file = world.WriteScene("bad", json);
@@ -88,6 +89,22 @@ public class SceneFileTests : IDisposable
         Assert.Equal(file, error.File);
         Assert.Equal(jsonPath, error.JsonPath);
         Assert.Contains(problem, error.Message);
+    }
+
+    [Fact]
+    public void A_template_naming_a_component_by_a_shared_short_name_is_an_error_in_the_template_file()
+    {
+        var template = world.WriteTemplate("Pair", """{ "name": "Pair", "components": [ { "type": "Twin" } ] }""");
+        world.WriteScene("s", """{ "objects": [ { "template": "Pair" } ] }""");
+        var error = Assert.Throws<SceneFileException>(() => world.Host.LoadScene("s"));
+        Assert.Equal((template, "$.components[0].type"), (error.File, error.JsonPath));
+        Assert.Contains("ambiguous", error.Message);
+
+        // The full names still tell the two apart.
+        world.WriteTemplate("Both", """{ "name": "Pair", "components": [ { "type": "Engine.Tests.Left.Twin" }, { "type": "Engine.Tests.Right.Twin" } ] }""");
+        world.WriteScene("both", """{ "objects": [ { "template": "Both" } ] }""");
+        world.Host.LoadScene("both");
+        Assert.NotNull(SceneObject.Find("Pair")!.GetComponent<Left.Twin>());
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 using Engine;
+using Game.Core;
 
 namespace Game.Tests;
 

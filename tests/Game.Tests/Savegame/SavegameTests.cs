@@ -5,6 +5,7 @@ using Engine;
 using Framework;
 using Framework.Data;
 using Framework.Data.Serialization;
+using Game.Core;
 
 namespace Game.Tests;
 
@@ -102,7 +103,7 @@ public sealed class SavegameTests : IDisposable
                 statistics = new ADTrackingData { currentWinStreak = 3, globalData = new ADTrackingData.LevelData(0, 0, 95.7f, 5, 4, 1) };
                 statistics.levels.Add(new ADTrackingData.LevelData(0, 1, 60f, 3, 2, 1));
                 statistics.levels.Add(new ADTrackingData.LevelData(3, 0, 35.9f, 2, 2, 0));
-                PlayStatisticsBridge.Read = () => statistics;
+                SavegameWorld.StatisticsOwner().AdTrackingData = statistics;
                 var record = DataPersistence.NewSavegame!;
                 (record.SoundMuted, record.MusicMuted, record.LastStart) = (true, true, 1_700_000_000);
                 (record.Rating.Last, record.SelectedLocale) = ("2024/3/7", "de-DE");
@@ -112,14 +113,73 @@ public sealed class SavegameTests : IDisposable
 
         DataPersistence.Save();
         world.NewProcess();
-        ADTrackingData? applied = null;
-        PlayStatisticsBridge.Apply = s => applied = s;
+        var owner = SavegameWorld.StatisticsOwner();
         var reloaded = StartGame();
 
-        Assert.Equal(before, Snapshot(reloaded, applied));
-        Assert.Equal(statistics is null, applied is null);
+        var stored = DataPersistence.NewSavegame!.AdTrackingData;
+        Assert.Equal(before, Snapshot(reloaded, stored));
+        Assert.Equal(statistics is null, stored is null);
+        // The owner holds the stored record itself, or an empty one when the savegame had none.
+        if (stored is null)
+            Assert.Empty(owner.AdTrackingData.levels);
+        else
+            Assert.Same(stored, owner.AdTrackingData);
         // The puzzle shares the stored list, so the next save stores the live one.
         Assert.Same(DataPersistence.NewSavegame!.Episodes![0].PuzzleParts, reloaded.GetEpisodeByIndex(0)!.Puzzle.PuzzleParts);
+    }
+
+    [Fact]
+    public void A_savegame_stored_by_an_earlier_build_reads_back_equal_and_is_written_again_unchanged()
+    {
+        var text = System.IO.File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Savegame", "Fixtures", "savegame-before-namespaces.txt")).Trim();
+        Prefs.SetString(DataPersistence.SavegamePreference, text);
+        Prefs.Save();
+        world.NewProcess();
+        var owner = SavegameWorld.StatisticsOwner();
+
+        var manager = StartGame();
+
+        Assert.Equal(EarlierBuildSnapshot, Snapshot(manager, owner.AdTrackingData));
+        DataPersistence.Save();
+        Assert.Equal(text, Stored);
+    }
+
+    // What the fixture holds: a finished first episode with its puzzle, a played bonus level, purchases,
+    // statistics and settings.
+    private static readonly string EarlierBuildSnapshot = """
+        E0 Completed [111111]: Completed/1200/2/False/True/0/0 Completed/900/3/True/False/1/1 Completed/300/1/False/False/0/7
+        E1 Unlocked [000000]: Unlocked/0/0/False/False/1/0 Locked/0/0/False/False/0/0 Locked/0/0/False/False/0/0
+        E2 Locked [000000]: Unlocked/0/0/False/False/0/0 Locked/0/0/False/False/0/0 Locked/0/0/False/False/0/0
+        E3 Locked [000000]: Completed/4321/1/False/False/0/0 Locked/0/0/False/False/0/0
+        currency_coin=2300 shapeshift_cube=3 shapeshift_star=0 shapeshift_molecule=0 boost_item_id=2 bigger_shapeshift_reservoir_item_id=0 bigger_nitro_reservoir_item_id=1 levelpack_one_item_id=0 next_episode_id=0
+        True False True False 1 1700000000 de-DE 2024/3/7 False
+        3 1 0.0/95/5/4/1: 0.1/60/3/2/1 3.0/35/2/2/0
+        """.ReplaceLineEndings();
+
+    [Fact]
+    public void Every_game_type_the_savegame_can_hold_has_a_stored_name_so_moving_it_keeps_old_saves_readable()
+    {
+        var seen = new HashSet<Type>();
+        var pending = new Queue<Type>([typeof(NewSavegame)]);
+        while (pending.TryDequeue(out var type))
+        {
+            if (!seen.Add(type))
+                continue;
+            if (type.IsArray || type.IsConstructedGenericType)
+            {
+                foreach (var inner in type.IsArray ? [type.GetElementType()!] : type.GetGenericArguments())
+                    pending.Enqueue(inner);
+                continue;
+            }
+            if (type.Assembly != typeof(NewSavegame).Assembly)
+                continue;
+            Assert.True(type.GetCustomAttributes(typeof(StoredName), inherit: false).Length == 1, type.FullName + " has no stored name");
+            foreach (var field in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+                if (!field.IsDefined(typeof(DontSerialize), inherit: false))
+                    pending.Enqueue(field.FieldType);
+        }
+        Assert.Contains(typeof(ADTrackingData.LevelData), seen);
+        Assert.Contains(typeof(BaseWorld.State), seen);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Reflection;
 using Engine;
+using Game.Services;
+using Game.Core;
 
 namespace Game.Tests;
 
@@ -32,7 +34,7 @@ internal sealed class SavegameWorld : IDisposable
         Level.ResetForTests();
         Episode.ResetForTests();
         Globals.ResetForTests();
-        PlayStatisticsBridge.ResetForTests();
+        ADTrackingDataManager.ResetForTests();
         Localization.ResetForTests();
         ConfigurationManager.ResetForTests();
         StaticInstances.ResetForTests();
@@ -51,6 +53,14 @@ internal sealed class SavegameWorld : IDisposable
             $"ep{e + 1:00}",
             Enumerable.Range(0, size).Select(l => new LevelInspectorHelper($"ep{e + 1:00}_lv{l + 1}", $"Episode{e + 1:00}_Level{l + 1:00}", l % 2 == 1)).ToArray())).ToArray());
         return manager;
+    }
+
+    /// <summary>The play statistics' owner, registered as a scene's configuration would.</summary>
+    public static ADTrackingDataManager StatisticsOwner()
+    {
+        var owner = new SceneObject("Statistics").AddComponent<ADTrackingDataManager>();
+        owner.Initialize();
+        return owner;
     }
 
     /// <summary>Ends this process (its preferences are on disk after every save) and starts a new one over the same data folder.</summary>
