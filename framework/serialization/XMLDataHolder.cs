@@ -10,6 +10,15 @@ namespace Framework.Data.Serialization;
 public class XMLDataHolder : BinaryDataHolder
 {
     private static readonly byte[] byteOrderMark = [0xEF, 0xBB, 0xBF];
+    private static readonly UTF8Encoding utf8 = new(false);
+
+    // The stream of the last document written on this thread, kept for the next: a savegame-sized document
+    // would otherwise grow a fresh stream through the large-object heap every time.
+    [ThreadStatic]
+    private static MemoryStream? spareStream;
+
+    private readonly bool pooled;
+    private byte[]? document;
 
     public MemoryStream ByteBuffer;
 
@@ -25,6 +34,23 @@ public class XMLDataHolder : BinaryDataHolder
     {
         ByteBuffer = new MemoryStream();
         writing = true;
+    }
+
+    private XMLDataHolder(MemoryStream stream)
+        : base(Array.Empty<byte>())
+    {
+        ByteBuffer = stream;
+        writing = true;
+        pooled = true;
+    }
+
+    /// <summary>A holder for writing one document whose stream goes back to this thread's spare once <see cref="GetBytes"/> has copied it out.</summary>
+    internal static XMLDataHolder ForOneDocument()
+    {
+        var stream = spareStream ?? new MemoryStream();
+        spareStream = null;
+        stream.SetLength(0);
+        return new XMLDataHolder(stream);
     }
 
     /// <summary>A holder for reading <paramref name="data"/> as a document from byte 0.</summary>
@@ -63,15 +89,11 @@ public class XMLDataHolder : BinaryDataHolder
             if (writer is null)
             {
                 ByteBuffer.Write(byteOrderMark);
-                writer = XmlWriter.Create(ByteBuffer, new XmlWriterSettings
-                {
-                    OmitXmlDeclaration = true,
-                    Indent = true,
-                    NewLineChars = "\r\n",
-                    NewLineHandling = NewLineHandling.None,
-                    Encoding = new UTF8Encoding(false),
-                    CloseOutput = false,
-                });
+                // The plain text writer: the same bytes as the standard one with indenting, CRLF line ends and no
+                // newline handling, at about two thirds of its cost. It writes whatever characters it is given, so
+                // the context refuses those XML cannot hold before they get here.
+                var text = new StreamWriter(ByteBuffer, utf8, 4096, leaveOpen: true) { NewLine = "\r\n" };
+                writer = new XmlTextWriter(text) { Formatting = Formatting.Indented, Indentation = 2 };
             }
             return writer;
         }
@@ -82,12 +104,22 @@ public class XMLDataHolder : BinaryDataHolder
     {
         if (!writing)
             return Bytes;
+        if (document is not null)
+            return document;
         if (!Closed)
         {
             Writer!.Dispose();
             Closed = true;
         }
-        return ByteBuffer.ToArray();
+        var bytes = ByteBuffer.ToArray();
+        if (!pooled)
+            return bytes;
+        // The stream is handed on (kept for the next document unless it grew unusually large): later calls get this copy.
+        document = bytes;
+        if (ByteBuffer.Capacity <= 4 << 20)
+            spareStream = ByteBuffer;
+        ByteBuffer = new MemoryStream(bytes, false);
+        return bytes;
     }
 
     public override void SetPointer(int pointer)

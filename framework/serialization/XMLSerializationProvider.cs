@@ -21,7 +21,7 @@ public sealed class XMLSerializationProvider : ISerializationProvider
     {
         if (off < 3)
             throw new ArgumentOutOfRangeException(nameof(off), off, "The XML body needs at least the three bytes of its byte-order mark in front.");
-        var holder = new XMLDataHolder();
+        var holder = XMLDataHolder.ForOneDocument();
         holder.SetPointer(off - 3);
         var context = new XMLSerializationContext(holder);
         var writer = holder.Writer!;

@@ -217,6 +217,17 @@ public class XmlFormatTests
             Assert.Equal(text, Codec.RoundTrip(text, "xml"));
     }
 
+    // A document holding them would be written, and then no reader would take it back.
+    [Theory]
+    [InlineData("a\u0001b")]
+    [InlineData("\uFFFE")]
+    [InlineData("\u0000")]
+    public void CharactersXmlCannotHoldAreRefusedWhenWriting(string text)
+    {
+        Assert.Throws<ArgumentException>(() => Codec.Write(new Node { Name = text }, Codec.Xml));
+        Assert.Throws<ArgumentException>(() => Codec.Write(new List<string> { "fine", text }, Codec.Xml));
+    }
+
     [Fact]
     public void AStringHoldingTheCdataEndCannotBeWritten() =>
         Assert.Throws<NotSupportedException>(() => Codec.Write(new Node { Name = "a]]>b" }, Codec.Xml));
