@@ -181,39 +181,37 @@ public sealed class Animator : Behaviour, IAnimated
         table.Write();
     }
 
+    /// <summary>
+    /// Moves one playing state's time on by <paramref name="seconds"/> at its speed and fires its clip's events
+    /// passed on the way; false when an event stopped the rest of the frame.
+    /// </summary>
+    private bool Advance(AnimatorController c, ControllerState state, LayerState rt, int generation, float seconds, ref double time, ref bool justEntered, out double before, out bool included)
+    {
+        before = time;
+        time += seconds * state.Speed;
+        included = justEntered;
+        justEntered = false;
+        if (state.Clip is not { } clip)
+            return true;
+        var sink = new Sink(this, rt, generation);
+        return ClipTimeline.Fire(clip, state.Loop, before, time, included, ref sink);
+    }
+
     /// <summary>Advances one layer, fires its events and takes a transition; false when an event switched the animator off or changed its controller.</summary>
     private bool Step(AnimatorController c, int index, float seconds)
     {
         var layer = c.Layers[index];
         var rt = layers[index];
         var generation = rt.Generation;
-        var state = layer.States[rt.State];
-        var before = rt.Time;
-        rt.Time += seconds * state.Speed;
-        var included = rt.JustEntered;
-        rt.JustEntered = false;
-        if (state.Clip is { } clip)
-        {
-            var sink = new Sink(this, rt, generation);
-            if (!ClipTimeline.Fire(clip, state.Loop, before, rt.Time, included, ref sink))
-                return IsActiveAndEnabled && ReferenceEquals(controller, c);
-        }
+        if (!Advance(c, layer.States[rt.State], rt, generation, seconds, ref rt.Time, ref rt.JustEntered, out var before, out var included))
+            return IsActiveAndEnabled && ReferenceEquals(controller, c);
 
         var checkedBefore = before;
         var checkedEntered = included;
         if (rt.Next >= 0)
         {
-            var next = layer.States[rt.Next];
-            var nextBefore = rt.NextTime;
-            rt.NextTime += seconds * next.Speed;
-            var nextIncluded = rt.NextJustEntered;
-            rt.NextJustEntered = false;
-            if (next.Clip is { } nextClip)
-            {
-                var sink = new Sink(this, rt, generation);
-                if (!ClipTimeline.Fire(nextClip, next.Loop, nextBefore, rt.NextTime, nextIncluded, ref sink))
-                    return IsActiveAndEnabled && ReferenceEquals(controller, c);
-            }
+            if (!Advance(c, layer.States[rt.Next], rt, generation, seconds, ref rt.NextTime, ref rt.NextJustEntered, out var nextBefore, out var nextIncluded))
+                return IsActiveAndEnabled && ReferenceEquals(controller, c);
             rt.Elapsed += seconds;
             if (rt.Elapsed < rt.Duration)
                 return true;

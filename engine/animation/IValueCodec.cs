@@ -1,4 +1,5 @@
-using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -42,63 +43,20 @@ internal readonly struct BoolCodec : IValueCodec<bool>
     public static bool Join(bool current, ReadOnlySpan<float> parts, int mask) => parts[0] >= 0.5f;
 }
 
-internal readonly struct Vector2Codec : IValueCodec<Vector2>
+/// <summary>Vectors and colours: their float fields in declaration order, each one a part driven on its own.</summary>
+internal readonly struct FloatsCodec<T> : IValueCodec<T>
+    where T : unmanaged
 {
-    public static int Width => 2;
+    public static int Width => Unsafe.SizeOf<T>() / sizeof(float);
 
-    public static void Split(Vector2 value, Span<float> parts)
+    public static void Split(T value, Span<float> parts) => MemoryMarshal.Cast<T, float>(new ReadOnlySpan<T>(in value)).CopyTo(parts);
+
+    public static T Join(T current, ReadOnlySpan<float> parts, int mask)
     {
-        parts[0] = value.X;
-        parts[1] = value.Y;
+        var fields = MemoryMarshal.Cast<T, float>(new Span<T>(ref current));
+        for (var i = 0; i < fields.Length; i++)
+            if ((mask & (1 << i)) != 0)
+                fields[i] = parts[i];
+        return current;
     }
-
-    public static Vector2 Join(Vector2 c, ReadOnlySpan<float> p, int mask) =>
-        new((mask & 1) != 0 ? p[0] : c.X, (mask & 2) != 0 ? p[1] : c.Y);
-}
-
-internal readonly struct Vector3Codec : IValueCodec<Vector3>
-{
-    public static int Width => 3;
-
-    public static void Split(Vector3 value, Span<float> parts)
-    {
-        parts[0] = value.X;
-        parts[1] = value.Y;
-        parts[2] = value.Z;
-    }
-
-    public static Vector3 Join(Vector3 c, ReadOnlySpan<float> p, int mask) =>
-        new((mask & 1) != 0 ? p[0] : c.X, (mask & 2) != 0 ? p[1] : c.Y, (mask & 4) != 0 ? p[2] : c.Z);
-}
-
-internal readonly struct Vector4Codec : IValueCodec<Vector4>
-{
-    public static int Width => 4;
-
-    public static void Split(Vector4 value, Span<float> parts)
-    {
-        parts[0] = value.X;
-        parts[1] = value.Y;
-        parts[2] = value.Z;
-        parts[3] = value.W;
-    }
-
-    public static Vector4 Join(Vector4 c, ReadOnlySpan<float> p, int mask) =>
-        new((mask & 1) != 0 ? p[0] : c.X, (mask & 2) != 0 ? p[1] : c.Y, (mask & 4) != 0 ? p[2] : c.Z, (mask & 8) != 0 ? p[3] : c.W);
-}
-
-internal readonly struct ColorCodec : IValueCodec<Color>
-{
-    public static int Width => 4;
-
-    public static void Split(Color value, Span<float> parts)
-    {
-        parts[0] = value.R;
-        parts[1] = value.G;
-        parts[2] = value.B;
-        parts[3] = value.A;
-    }
-
-    public static Color Join(Color c, ReadOnlySpan<float> p, int mask) =>
-        new((mask & 1) != 0 ? p[0] : c.R, (mask & 2) != 0 ? p[1] : c.G, (mask & 4) != 0 ? p[2] : c.B, (mask & 8) != 0 ? p[3] : c.A);
 }

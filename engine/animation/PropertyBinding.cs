@@ -27,10 +27,10 @@ internal abstract class PropertyBinding
         AnimatedKind.Double => Member<float, FloatCodec>(member, component!),
         AnimatedKind.Int or AnimatedKind.Enum => Member<int, IntCodec>(member, component!),
         AnimatedKind.Bool => Member<bool, BoolCodec>(member, component!),
-        AnimatedKind.Vector2 => Member<Vector2, Vector2Codec>(member, component!),
-        AnimatedKind.Vector3 => Member<Vector3, Vector3Codec>(member, component!),
-        AnimatedKind.Vector4 => Member<Vector4, Vector4Codec>(member, component!),
-        AnimatedKind.Color => Member<Color, ColorCodec>(member, component!),
+        AnimatedKind.Vector2 => Member<Vector2, FloatsCodec<Vector2>>(member, component!),
+        AnimatedKind.Vector3 => Member<Vector3, FloatsCodec<Vector3>>(member, component!),
+        AnimatedKind.Vector4 => Member<Vector4, FloatsCodec<Vector4>>(member, component!),
+        AnimatedKind.Color => Member<Color, FloatsCodec<Color>>(member, component!),
         AnimatedKind.MaterialFloat or AnimatedKind.MaterialColor or AnimatedKind.MaterialVector =>
             new MaterialBinding(component!, MemberAccess.Get<Material?>(member.Member!), member.MaterialProperty!, member.Kind),
         _ => throw new ArgumentOutOfRangeException(nameof(member), member.Kind, "not an animatable kind"),
@@ -90,10 +90,10 @@ internal abstract class PropertyBinding
                     parts[0] = m?.GetFloat(property) ?? 0f;
                     break;
                 case AnimatedKind.MaterialColor:
-                    ColorCodec.Split(m?.GetColor(property) ?? Color.Clear, parts);
+                    FloatsCodec<Color>.Split(m?.GetColor(property) ?? Color.Clear, parts);
                     break;
                 default:
-                    Vector4Codec.Split(m?.GetVector(property) ?? Vector4.Zero, parts);
+                    FloatsCodec<Vector4>.Split(m?.GetVector(property) ?? Vector4.Zero, parts);
                     break;
             }
         }
@@ -108,10 +108,10 @@ internal abstract class PropertyBinding
                     m.SetFloat(property, parts[0]);
                     break;
                 case AnimatedKind.MaterialColor:
-                    m.SetColor(property, ColorCodec.Join(m.GetColor(property), parts, mask));
+                    m.SetColor(property, FloatsCodec<Color>.Join(m.GetColor(property), parts, mask));
                     break;
                 default:
-                    m.SetVector(property, Vector4Codec.Join(m.GetVector(property), parts, mask));
+                    m.SetVector(property, FloatsCodec<Vector4>.Join(m.GetVector(property), parts, mask));
                     break;
             }
         }

@@ -29,34 +29,30 @@ public sealed class Gradient
     {
         var t = float.IsNaN(time) ? 0f : Math.Clamp(time, 0f, 1f);
         var rgb = Color.White;
-        var c = colorKeys;
-        if (c.Length > 0)
+        if (colorKeys.Length > 0)
         {
-            var i = 0;
-            while (i < c.Length && c[i].Time <= t)
-                i++;
-            if (i == 0)
-                rgb = c[0].Color;
-            else if (i == c.Length)
-                rgb = c[^1].Color;
-            else
-                rgb = Color.Lerp(c[i - 1].Color, c[i].Color, (t - c[i - 1].Time) / (c[i].Time - c[i - 1].Time));
+            var (i, blend) = Locate(colorKeys, t, static k => k.Time);
+            rgb = blend > 0f ? Color.Lerp(colorKeys[i].Color, colorKeys[i + 1].Color, blend) : colorKeys[i].Color;
         }
         var alpha = 1f;
-        var a = alphaKeys;
-        if (a.Length > 0)
+        if (alphaKeys.Length > 0)
         {
-            var i = 0;
-            while (i < a.Length && a[i].Time <= t)
-                i++;
-            if (i == 0)
-                alpha = a[0].Alpha;
-            else if (i == a.Length)
-                alpha = a[^1].Alpha;
-            else
-                alpha = a[i - 1].Alpha + (a[i].Alpha - a[i - 1].Alpha) * ((t - a[i - 1].Time) / (a[i].Time - a[i - 1].Time));
+            var (i, blend) = Locate(alphaKeys, t, static k => k.Time);
+            alpha = blend > 0f ? alphaKeys[i].Alpha + (alphaKeys[i + 1].Alpha - alphaKeys[i].Alpha) * blend : alphaKeys[i].Alpha;
         }
         return rgb with { A = alpha };
+    }
+
+    /// <summary>The last key at or before <paramref name="t"/> (the first before them all) and how far <paramref name="t"/> is toward the next one, 0 beyond the ends.</summary>
+    private static (int Index, float Blend) Locate<TKey>(TKey[] keys, float t, Func<TKey, float> timeOf)
+    {
+        var i = 0;
+        while (i < keys.Length && timeOf(keys[i]) <= t)
+            i++;
+        if (i == 0 || i == keys.Length)
+            return (Math.Max(i - 1, 0), 0f);
+        var from = timeOf(keys[i - 1]);
+        return (i - 1, (t - from) / (timeOf(keys[i]) - from));
     }
 
     private static void CheckTime(float time, string kind)

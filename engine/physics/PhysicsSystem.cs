@@ -393,19 +393,24 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         var g = c.WorldGeometry();
         c.local = g with { Center = Vector3.Zero, Rotation = Quaternion.Identity };
         c.shape = MakeShape(c.local, c);
-        var b = world.CreateRigidBody();
-        b.Tag = c;
-        b.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
-        b.MotionType = MotionType.Static;
-        b.Friction = PhysicsTuning.Friction;
-        b.Restitution = PhysicsTuning.Restitution;
-        b.Position = g.Center.ToJVector();
-        b.Orientation = g.Rotation.ToJQuaternion();
-        c.ownBody = b;
+        c.ownBody = StaticBody(c, c.shape, g);
         c.placedLayer = c.SceneObject.Layer;
         c.syncedVersion = c.Transform.Version;
         c.staticIndex = statics.Count;
         statics.Add(c);
+    }
+
+    private RigidBody StaticBody(object tag, RigidBodyShape shape, ShapeGeometry pose)
+    {
+        var b = world.CreateRigidBody();
+        b.Tag = tag;
+        b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        b.MotionType = MotionType.Static;
+        b.Friction = PhysicsTuning.Friction;
+        b.Restitution = PhysicsTuning.Restitution;
+        b.Position = pose.Center.ToJVector();
+        b.Orientation = pose.Rotation.ToJQuaternion();
+        return b;
     }
 
     private void CreateMerged(BoxMerger.Candidate[] piece)
@@ -419,16 +424,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             CarrierScale = carrier?.LossyScale ?? Vector3.One,
         };
         mb.Shape = new OwnedBoxShape(Vector3.Max(mb.Max - mb.Min, new Vector3(PhysicsTuning.MinimumSize)).ToJVector(), mb);
-        var b = world.CreateRigidBody();
-        b.Tag = mb;
-        b.AddShape(mb.Shape, MassInertiaUpdateMode.Preserve);
-        b.MotionType = MotionType.Static;
-        b.Friction = PhysicsTuning.Friction;
-        b.Restitution = PhysicsTuning.Restitution;
-        var g = mb.Geometry;
-        b.Position = g.Center.ToJVector();
-        b.Orientation = g.Rotation.ToJQuaternion();
-        mb.Body = b;
+        mb.Body = StaticBody(mb, mb.Shape, mb.Geometry);
         foreach (var m in mb.Members)
         {
             m.Collider.merged = mb;

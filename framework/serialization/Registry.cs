@@ -413,7 +413,17 @@ internal sealed class Registry
     {
         if (type.FullName is null)
             return;
-        var name = TypeNames.Of(type);
+        string name;
+        try
+        {
+            name = TypeNames.Of(type);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // A stored name the grammar cannot carry: the type stays out, and the build goes on.
+            Log.Error("[Serialization] " + type.FullName + " is not storable: " + ex.Message);
+            return;
+        }
         // The first wins; a second type under a taken name could never be read back as itself.
         if (!types.TryAdd(name, type) && types[name] != type)
             Log.Error("[Serialization] " + type.FullName + " is not storable: its stored name \"" + name + "\" is taken by " + types[name].FullName + ".");

@@ -510,23 +510,43 @@ public class XMLSerializationContext : ISerializationContext, IFraming
         public static readonly EnumSerializer Instance = new();
     }
 
-    public sealed class ArraySerializer : ArraySerializerBase
+    public sealed class ArraySerializer : FramedSerializer
     {
         public static readonly ArraySerializer Instance = new();
+
+        private ArraySerializer()
+            : base(Kind.Array)
+        {
+        }
     }
 
-    public sealed class ListSerializer : ListSerializerBase
+    public sealed class ListSerializer : FramedSerializer
     {
         public static readonly ListSerializer Instance = new();
+
+        private ListSerializer()
+            : base(Kind.List)
+        {
+        }
     }
 
-    public sealed class DictionarySerializer : DictionarySerializerBase
+    public sealed class DictionarySerializer : FramedSerializer
     {
         public static readonly DictionarySerializer Instance = new();
+
+        private DictionarySerializer()
+            : base(Kind.Map)
+        {
+        }
     }
 
-    public sealed class ClassSerializer : ClassSerializerBase
+    public sealed class ClassSerializer : FramedSerializer
     {
         public static readonly ClassSerializer Instance = new();
+
+        private ClassSerializer()
+            : base(Kind.Record)
+        {
+        }
     }
 }

@@ -27,7 +27,7 @@ public class ADTrackingDataManager : Behaviour
         set => adTrackingData = value ?? new ADTrackingData();
     }
 
-    /// <summary>Wired in the scene.</summary>
+    /// <summary>For scene configuration, like the other managers' Initialize; no scene places the owner yet.</summary>
     public void Initialize() => Instance = this;
 
     /// <param name="lastPlayTime">Seconds of the run, already rounded to hundredths by the caller.</param>

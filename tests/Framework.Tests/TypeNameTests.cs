@@ -71,8 +71,16 @@ public class TypeNameTests
     }
 
     [Fact]
-    public void AGenericTypeCannotHaveAStoredName() =>
+    public void AGenericTypeCannotHaveAStoredNameAndTheRegistryBuildsWithoutIt()
+    {
         Assert.Throws<InvalidOperationException>(() => SerializationUtils.GetTypeName(typeof(Holder<int>)));
+
+        using var log = Log.Capture();
+        var registry = new Registry([], [typeof(Holder<>), typeof(FirstTwin)]);
+        Assert.Same(typeof(FirstTwin), registry.Resolve("Twin"));
+        Assert.Null(registry.Resolve("Holder"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("cannot have a stored name"));
+    }
 
     [Theory]
     [InlineData("")]

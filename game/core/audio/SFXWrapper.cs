@@ -8,6 +8,6 @@ public class SFXWrapper : Behaviour
     [SceneField]
     private SoundManager.SFXTarget target = SoundManager.SFXTarget.Unknown;
 
-    /// <summary>Scene-wired.</summary>
+    /// <summary>For scene configuration (an event list entry).</summary>
     public void PlaySFX() => SoundManager.PlaySFX(Transform.Position, target);
 }

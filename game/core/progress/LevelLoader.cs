@@ -28,7 +28,7 @@ public class LevelLoader : Behaviour
             DisableMenuInput();
     }
 
-    /// <summary>Scene-wired: the menu is ready to leave.</summary>
+    /// <summary>For the menu layout to call once the menu is ready to leave.</summary>
     public void SwitchToLoadedLevel()
     {
         if (levelPrepared)
