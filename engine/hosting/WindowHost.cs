@@ -82,7 +82,7 @@ public static class WindowHost
             Screen.Height = Raylib.GetScreenHeight();
 
             Raylib.BeginDrawing();
-            multisample.Begin(Screen.Width, Screen.Height, QualitySettings.AntiAliasingSamples);
+            multisample.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), QualitySettings.AntiAliasingSamples);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Runtime.Step(frames == 0 ? 1f / 60f : Raylib.GetFrameTime());
             multisample.Resolve();
