@@ -10,7 +10,6 @@ namespace Framework.Data.Serialization;
 public class XMLDataHolder : BinaryDataHolder
 {
     private static readonly byte[] byteOrderMark = [0xEF, 0xBB, 0xBF];
-    private static readonly UTF8Encoding utf8 = new(false);
 
     // The stream of the last document written on this thread, kept for the next: a savegame-sized document
     // would otherwise grow a fresh stream through the large-object heap every time.
@@ -89,11 +88,7 @@ public class XMLDataHolder : BinaryDataHolder
             if (writer is null)
             {
                 ByteBuffer.Write(byteOrderMark);
-                // The plain text writer: the same bytes as the standard one with indenting, CRLF line ends and no
-                // newline handling, at about two thirds of its cost. It writes whatever characters it is given, so
-                // the context refuses those XML cannot hold before they get here.
-                var text = new StreamWriter(ByteBuffer, utf8, 4096, leaveOpen: true) { NewLine = "\r\n" };
-                writer = new XmlTextWriter(text) { Formatting = Formatting.Indented, Indentation = 2 };
+                writer = new XmlFormatWriter(ByteBuffer);
             }
             return writer;
         }
