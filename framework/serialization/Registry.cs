@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Drawing;
 using System.Numerics;
 using System.Reflection;
