@@ -43,6 +43,16 @@ public class XMLDataHolder : BinaryDataHolder
         pooled = true;
     }
 
+    private XMLDataHolder(byte[] data, XmlReader reader)
+        : base(data)
+    {
+        ByteBuffer = new MemoryStream(data, false);
+        Reader = reader;
+    }
+
+    /// <summary>A holder reading with the format's quick reader, which refuses (throws) whatever it does not take.</summary>
+    internal static XMLDataHolder ForQuickReading(byte[] data, byte[] header) => new(data, new XmlFormatReader(data, header));
+
     /// <summary>A holder for writing one document whose stream goes back to this thread's spare once <see cref="GetBytes"/> has copied it out.</summary>
     internal static XMLDataHolder ForOneDocument()
     {

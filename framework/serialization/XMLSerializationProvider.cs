@@ -8,7 +8,11 @@ public sealed class XMLSerializationProvider : ISerializationProvider
     // Three blanks stand for the byte-order mark.
     private const string HeaderText = "   <?xml version=\"1.0\" encoding=\"utf-8\" ?>\r\n<!-- file version: 1 -->\r\n";
 
-    public byte[] GetHeader()
+    private static readonly byte[] header = MakeHeader();
+
+    public byte[] GetHeader() => MakeHeader();
+
+    private static byte[] MakeHeader()
     {
         var header = Encoding.ASCII.GetBytes(HeaderText);
         header[0] = 0xEF;
@@ -34,7 +38,20 @@ public sealed class XMLSerializationProvider : ISerializationProvider
     /// <summary>Reads the document from byte 0, whatever <paramref name="off"/> says: the header is its prolog.</summary>
     public object? Deserialize(byte[] bytes, int off)
     {
-        var holder = new XMLDataHolder(bytes);
+        // The quick reader takes the documents this format writes and refuses anything else; whatever it
+        // refuses, or fails on, the platform's reader reads again, and its result or error is the answer.
+        try
+        {
+            return Read(XMLDataHolder.ForQuickReading(bytes, header));
+        }
+        catch (Exception)
+        {
+        }
+        return Read(new XMLDataHolder(bytes));
+    }
+
+    private static object? Read(XMLDataHolder holder)
+    {
         using var reader = holder.Reader!;
         var context = new XMLSerializationContext(holder);
         if (reader.MoveToContent() != System.Xml.XmlNodeType.Element)
