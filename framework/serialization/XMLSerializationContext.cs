@@ -30,6 +30,7 @@ public class XMLSerializationContext : ISerializationContext, IFraming
 
     private static readonly char[] comma = [','];
     private Dictionary<Type, (ISerializer Serializer, string Name)>? writing;
+    private Dictionary<string, (Type?, ISerializer?)>? reading;
     private readonly char[] numberChars = new char[64];
 
     // The value element being read was written empty, so its content is empty.
@@ -108,8 +109,17 @@ public class XMLSerializationContext : ISerializationContext, IFraming
         {
             var typeName = reader.GetAttribute("type")
                 ?? throw new InvalidDataException("Element <" + reader.Name + "> has no \"type\" attribute" + Where() + ".");
-            var type = SerializationUtils.GetType(typeName);
-            var serializer = type is null ? null : choice.For(type);
+            // The quick reader hands out one string per distinct name: each is looked up once per document.
+            reading ??= new Dictionary<string, (Type?, ISerializer?)>(ReferenceEqualityComparer.Instance);
+            if (!reading.TryGetValue(typeName, out var known))
+            {
+                var named = SerializationUtils.GetType(typeName);
+                known = (named, named is null ? null : choice.For(named));
+                // Bounded: the platform's reader, which reads what the quick one refuses, makes a string per element.
+                if (reading.Count < 256)
+                    reading[typeName] = known;
+            }
+            var (type, serializer) = known;
             if (serializer is null)
             {
                 // Its content must not leak into the enclosing record.
@@ -158,7 +168,7 @@ public class XMLSerializationContext : ISerializationContext, IFraming
 
     public void WriteDynamicNumber(int value) => WriteNumber(value, default);
 
-    public int ReadDynamicNumber() => ParseInteger<int>(ReadNumberText());
+    public int ReadDynamicNumber() => ReadNumber(ParseInteger<int>);
 
     public void WriteSByte(sbyte value) => WriteNumber(value, default);
 
@@ -213,29 +223,29 @@ public class XMLSerializationContext : ISerializationContext, IFraming
 
     public void WriteDecimalArray(decimal[] values) => WriteNumbers(values, default);
 
-    public sbyte ReadSByte() => ParseInteger<sbyte>(ReadNumberText());
+    public sbyte ReadSByte() => ReadNumber(ParseInteger<sbyte>);
 
-    public byte ReadByte() => ParseInteger<byte>(ReadNumberText());
+    public byte ReadByte() => ReadNumber(ParseInteger<byte>);
 
     public char ReadChar() => ParseChar(ReadText());
 
-    public ushort ReadUShort() => ParseInteger<ushort>(ReadNumberText());
+    public ushort ReadUShort() => ReadNumber(ParseInteger<ushort>);
 
-    public short ReadShort() => ParseInteger<short>(ReadNumberText());
+    public short ReadShort() => ReadNumber(ParseInteger<short>);
 
-    public uint ReadUInt() => ParseInteger<uint>(ReadNumberText());
+    public uint ReadUInt() => ReadNumber(ParseInteger<uint>);
 
-    public int ReadInt() => ParseInteger<int>(ReadNumberText());
+    public int ReadInt() => ReadNumber(ParseInteger<int>);
 
-    public ulong ReadULong() => ParseInteger<ulong>(ReadNumberText());
+    public ulong ReadULong() => ReadNumber(ParseInteger<ulong>);
 
-    public long ReadLong() => ParseInteger<long>(ReadNumberText());
+    public long ReadLong() => ReadNumber(ParseInteger<long>);
 
-    public float ReadFloat() => ParseReal<float>(ReadNumberText());
+    public float ReadFloat() => ReadNumber(ParseReal<float>);
 
-    public double ReadDouble() => ParseReal<double>(ReadNumberText());
+    public double ReadDouble() => ReadNumber(ParseReal<double>);
 
-    public decimal ReadDecimal() => ParseDecimal(ReadNumberText());
+    public decimal ReadDecimal() => ReadNumber(ParseDecimal);
 
     public byte[] ReadByteArray(int length) => Split(ReadText(), ParseInteger<byte>);
 
@@ -374,24 +384,26 @@ public class XMLSerializationContext : ISerializationContext, IFraming
     }
 
     // The 7-digit form of the largest float parses beyond it; a finite text never reads as an infinity.
-    private static T ParseReal<T>(string text)
+    private delegate T Parse<T>(ReadOnlySpan<char> text);
+
+    private static T ParseReal<T>(ReadOnlySpan<char> text)
         where T : IFloatingPointIeee754<T>, IMinMaxValue<T>
     {
         var value = T.Parse(text, NumberStyles.Float, invariant);
         return T.IsInfinity(value) && !IsInfinityText(text) ? (value > T.Zero ? T.MaxValue : T.MinValue) : value;
     }
 
-    private static bool IsInfinityText(string text) => text.Contains("Infinity", StringComparison.OrdinalIgnoreCase);
+    private static bool IsInfinityText(ReadOnlySpan<char> text) => text.Contains("Infinity", StringComparison.OrdinalIgnoreCase);
 
-    private static decimal ParseDecimal(string text) => decimal.Parse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, invariant);
+    private static decimal ParseDecimal(ReadOnlySpan<char> text) => decimal.Parse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, invariant);
 
-    private static T ParseInteger<T>(string text)
+    private static T ParseInteger<T>(ReadOnlySpan<char> text)
         where T : IBinaryInteger<T> => T.Parse(text, NumberStyles.AllowLeadingSign, invariant);
 
     private static string Text<T>(T value)
         where T : IFormattable => value.ToString(null, invariant);
 
-    private static char ParseChar(string text) =>
+    private static char ParseChar(ReadOnlySpan<char> text) =>
         text.Length == 1 ? text[0] : throw new FormatException("Expected exactly one character, found " + text.Length + ".");
 
     private static string Join<T>(T[] values, Func<T, string> text)
@@ -406,7 +418,7 @@ public class XMLSerializationContext : ISerializationContext, IFraming
         return builder.ToString();
     }
 
-    private static T[] Split<T>(string text, Func<string, T> parse)
+    private static T[] Split<T>(string text, Parse<T> parse)
     {
         if (text.Length == 0)
             return [];
@@ -459,6 +471,20 @@ public class XMLSerializationContext : ISerializationContext, IFraming
                 Writer.WriteChars(comma, 0, 1);
             WriteNumber(values[i], format);
         }
+    }
+
+    /// <summary>A number element's text, parsed; from the quick reader's buffer when it holds the whole text.</summary>
+    private T ReadNumber<T>(Parse<T> parse)
+    {
+        if (!emptyElement && Holder.Reader is XmlFormatReader quick && quick.TryWholeText(out var text))
+        {
+            if (text.Length > 512)
+                throw new FormatException("A number text of " + text.Length + " characters" + Where() + ".");
+            var value = parse(text);
+            quick.Read();
+            return value;
+        }
+        return parse(ReadNumberText());
     }
 
     private string ReadNumberText()

@@ -32,7 +32,8 @@ internal sealed class XmlFormatReader : XmlReader
     private XmlNodeType nodeType = XmlNodeType.None;
     private ReadState state = ReadState.Initial;
     private string name = "";
-    private string value = "";
+    private string? value = "";
+    private int textLength;
     private bool empty;
     private bool closeEmpty;
 
@@ -55,7 +56,30 @@ internal sealed class XmlFormatReader : XmlReader
 
     public override string Prefix => "";
 
-    public override string Value => nodeType is XmlNodeType.Text or XmlNodeType.CDATA ? value : "";
+    public override string Value
+    {
+        get
+        {
+            if (nodeType == XmlNodeType.Text && value is null)
+                value = Keep(chars, textLength, pool: textLength <= 24);
+            return nodeType is XmlNodeType.Text or XmlNodeType.CDATA ? value! : "";
+        }
+    }
+
+    /// <summary>
+    /// The text the reader is on when it is the whole rest of the element's content (its end tag follows): read
+    /// from the reader's own buffer, without a string, until the next <see cref="Read"/>.
+    /// </summary>
+    internal bool TryWholeText(out ReadOnlySpan<char> text)
+    {
+        if (nodeType == XmlNodeType.Text && data.Length - position >= 2 && data[position] == '<' && data[position + 1] == '/')
+        {
+            text = value is null ? chars.AsSpan(0, textLength) : value;
+            return true;
+        }
+        text = default;
+        return false;
+    }
 
     // An element (empty ones too) is in the open list while the reader is on it; its end tag is not.
     public override int Depth => nodeType == XmlNodeType.Element ? open.Count - 1 : open.Count;
@@ -70,7 +94,9 @@ internal sealed class XmlFormatReader : XmlReader
 
     public override ReadState ReadState => state;
 
-    public override XmlNameTable NameTable { get; } = new NameTable();
+    public override XmlNameTable NameTable => nameTable ??= new NameTable();
+
+    private XmlNameTable? nameTable;
 
     public override string? GetAttribute(string attributeName)
     {
@@ -173,7 +199,7 @@ internal sealed class XmlFormatReader : XmlReader
             if (end < 0)
                 throw Unsupported();
             position = end + 1;
-            var text = Decode(start, end, attribute: true);
+            var text = DecodeAttribute(start, end);
             foreach (var (n, _) in attributes)
                 if (n == attribute)
                     throw Unsupported();
@@ -202,7 +228,8 @@ internal sealed class XmlFormatReader : XmlReader
             return false;
         if (data.AsSpan(start, end - start).IndexOf("]]>"u8) >= 0)
             throw Unsupported();
-        value = Decode(start, end, attribute: false);
+        textLength = Decode(start, end, attribute: false);
+        value = null;
         nodeType = XmlNodeType.Text;
         return true;
     }
@@ -222,14 +249,17 @@ internal sealed class XmlFormatReader : XmlReader
     }
 
     /// <summary>The characters of text or an attribute value, the five named entities replaced.</summary>
-    private string Decode(int start, int end, bool attribute)
+    private string DecodeAttribute(int start, int end) => Keep(chars, Decode(start, end, attribute: true), pool: true);
+
+    /// <summary>Decodes into <see cref="chars"/>; the length decoded.</summary>
+    private int Decode(int start, int end, bool attribute)
     {
         var text = Chars(start, end, out int length);
         var span = text.AsSpan(0, length);
         // Mostly there is nothing to replace (and in text blanks and line ends are fine).
         int first = attribute ? span.IndexOfAny(special) : span.IndexOfAny('&', '<');
         if (first < 0)
-            return Keep(text, length, pool: attribute || length <= 24);
+            return length;
         int written = 0;
         for (int i = 0; i < length; i++)
         {
@@ -254,7 +284,7 @@ internal sealed class XmlFormatReader : XmlReader
             }
             text[written++] = c;
         }
-        return Keep(text, written, pool: attribute || written <= 24);
+        return written;
     }
 
     /// <summary>Decodes UTF-8 into the reused buffer, refusing what XML cannot hold.</summary>
