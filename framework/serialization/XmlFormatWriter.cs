@@ -12,6 +12,8 @@ namespace Framework.Data.Serialization;
 /// </summary>
 internal sealed class XmlFormatWriter : XmlWriter
 {
+    private static readonly System.Buffers.SearchValues<char> textSpecials = System.Buffers.SearchValues.Create("<>&");
+    private static readonly System.Buffers.SearchValues<char> attributeSpecials = System.Buffers.SearchValues.Create("<>&\"");
     private readonly Stream output;
     private Element[] open = new Element[16];
     private int depth;
@@ -224,6 +226,12 @@ internal sealed class XmlFormatWriter : XmlWriter
     private void Escaped(ReadOnlySpan<char> text, bool attribute)
     {
         Ensure(text.Length * 6);
+        // Most names and numbers are plain ASCII with nothing to escape: copied in one go.
+        if (text.IndexOfAny(attribute ? attributeSpecials : textSpecials) < 0 && System.Text.Ascii.FromUtf16(text, buffer.AsSpan(length), out int copied) == System.Buffers.OperationStatus.Done)
+        {
+            length += copied;
+            return;
+        }
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
