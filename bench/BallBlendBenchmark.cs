@@ -16,8 +16,12 @@ public sealed class BallBlendBenchmark : IBenchmark
         var mesh = Game.Play.BallMesh.Create();
         var ball = new SceneObject("Ball").AddComponent<SkinnedMeshRenderer>();
         ball.SharedMesh = mesh;
-        for (var i = 0; i < 200; i++)
-            Blend(ball, i);
+        var frame = 0;
+        JitSettle.Run("every shape count", () =>
+        {
+            for (var i = 0; i < 100; i++, frame++)
+                Blend(ball, frame, 1 + frame % 4);
+        });
 
         foreach (var (label, shapes) in new[] { ("one shape (star)", 1), ("two shapes (star + squash)", 2), ("all four", 4) })
         {

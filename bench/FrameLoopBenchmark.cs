@@ -4,7 +4,7 @@ using Engine;
 
 namespace Bench;
 
-/// <summary>1,000 objects with update hooks and running routines: time and bytes allocated per frame in steady state.</summary>
+/// <summary>1,000 objects with update hooks and running routines: time and bytes allocated per frame in steady state, once the JIT has settled.</summary>
 public sealed class FrameLoopBenchmark : IBenchmark
 {
     public string Name => "frame-loop";
@@ -50,6 +50,7 @@ public sealed class FrameLoopBenchmark : IBenchmark
         for (var i = 0; i < 1000; i++)
             new SceneObject("busy " + i).AddComponent<Busy>();
         host.Step(120);
+        JitSettle.Run("the same 1,000 objects", () => host.Step(100));
 
         const int frames = 5000;
         GC.Collect();

@@ -7,7 +7,8 @@ namespace Bench;
 /// <summary>
 /// A level-sized world stepped at 50 Hz: 2,000 static cubes (before merging), one rolling ball, 100 trigger
 /// pick-ups on its path, 20 kinematic obstacles moving every step, and a quarter turn of the course every
-/// 10 s. Reports time and managed bytes per frame (one physics step each) and the bodies left after merging.
+/// 10 s. Reports time and managed bytes per frame (one physics step each) and the bodies left after merging,
+/// measured on a fresh copy of the level once a warm-up copy has let the JIT settle.
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
@@ -65,6 +66,19 @@ public sealed class PhysicsBenchmark : IBenchmark
     public void Run(string[] args)
     {
         var seconds = args.Length > 0 && float.TryParse(args[0], out var s) ? s : 60f;
+
+        // The warm-up plays a copy of the level, turns included, so that the measured level is a fresh one.
+        using (var warm = new HeadlessHost(loadBuildList: false) { FrameSeconds = 0.02f })
+        {
+            var (_, warmTurner, _, _) = Build();
+            warm.Step();
+            JitSettle.Run("a copy of the level, a course turn every 50 steps", () =>
+            {
+                warmTurner.Start(20);
+                warm.Step(50);
+            });
+        }
+
         using var host = new HeadlessHost(loadBuildList: false) { FrameSeconds = 0.02f };
         var (ball, turner, counter, cubes) = Build();
 
@@ -76,7 +90,7 @@ public sealed class PhysicsBenchmark : IBenchmark
 
         var frames = (int)(seconds / 0.02f);
         var times = new double[frames];
-        var turnFrames = new List<int>();
+        var turning = new bool[frames];
         host.Step(100);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var gcBefore = GC.CollectionCount(0);
@@ -84,8 +98,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         {
             if (i % 500 == 250)
                 turner.Start(20);
-            if (turner.StepsLeft > 0)
-                turnFrames.Add(i);
+            turning[i] = turner.StepsLeft > 0;
             var start = Stopwatch.GetTimestamp();
             host.Step();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
@@ -93,15 +106,13 @@ public sealed class PhysicsBenchmark : IBenchmark
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var gcs = GC.CollectionCount(0) - gcBefore;
 
-        var turning = turnFrames.Select(i => times[i]).ToArray();
-        var steady = times.Where((_, i) => !turnFrames.Contains(i)).ToArray();
         Console.WriteLine($"static cubes before merging: {cubes}; physics bodies after: {system.PhysicsBodyCount} " +
                           $"({system.MergedBoxCount} merged boxes, {system.StaticColliderCount} single static colliders, 21 bodies)");
         Console.WriteLine($"first frame (place and merge): {build.Elapsed.TotalMilliseconds:F1} ms");
         Console.WriteLine($"{frames} steps over {seconds:F0} s of play; ball at x {ball.Position.X:F1}, {counter.Entered} pick-up triggers entered");
         Report("all steps", times);
-        Report("steady steps", steady);
-        Report("steps during a course turn", turning);
+        Report("steady steps", times.Where((_, i) => !turning[i]).ToArray());
+        Report("steps during a course turn", times.Where((_, i) => turning[i]).ToArray());
         Console.WriteLine($"allocated: {bytes / (double)frames:F1} bytes per step ({bytes} bytes in all), {gcs} gen-0 collections");
     }
 

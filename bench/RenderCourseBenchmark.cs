@@ -6,7 +6,9 @@ namespace Bench;
 
 /// <summary>
 /// A 2,000-cube course in a window (run under xvfb-run where there is no display), drawn with and without
-/// static batching: draw calls per frame, frame time, and the CPU time of the render phase.
+/// static batching and, batched, at every quality level: draw calls per frame, frame time with the frame cap
+/// lifted, and the CPU time of the render phase. The window opens on a scene that stays put and whose objects
+/// the course replaces, so the frames measured are the course's.
 /// </summary>
 public sealed class RenderCourseBenchmark : IBenchmark
 {
@@ -18,25 +20,43 @@ public sealed class RenderCourseBenchmark : IBenchmark
 
     public string Description => "2,000-cube course in a window, with and without static batching (needs a display)";
 
-    /// <summary>Times each frame from one LateUpdate to the next, and the render phase from LateUpdate to the end of the frame.</summary>
+    /// <summary>
+    /// Once the JIT has settled (the first <see cref="Warmup"/> frames at least), times <see cref="Measured"/> frames
+    /// from one LateUpdate to the next, and the render phase from LateUpdate to the end of the frame; then quits.
+    /// </summary>
     private sealed class FrameClock : Behaviour
     {
         private readonly Stopwatch watch = Stopwatch.StartNew();
+        private readonly JitSettle.Watch jit = new();
         private double lastFrame = -1;
+        private int frames;
+        private bool measuring;
         public readonly List<double> FrameMs = new(Measured);
         public readonly List<double> RenderMs = new(Measured);
         public readonly List<int> DrawCalls = new(Measured);
+        public string WarmUp = "";
+        /// <summary>In a window: wait for the JIT, and quit when done. Headless runs are warmed up beforehand.</summary>
+        public bool Windowed;
         public double renderStart;
 
         protected override void Start() => StartRoutine(AfterRender());
 
         protected override void LateUpdate()
         {
+            // Lifted every frame: whatever else sets a cap, the measurement runs as fast as the renderer goes.
+            Time.TargetFrameRate = -1;
             var now = watch.Elapsed.TotalMilliseconds;
-            if (Time.FrameCount > Warmup && lastFrame >= 0)
+            if (measuring && lastFrame >= 0)
             {
                 FrameMs.Add(now - lastFrame);
                 DrawCalls.Add(Runtime.FindSystem<RenderSystem>()!.Stats.DrawCalls);
+                if (FrameMs.Count >= Measured && Windowed)
+                    Platform.Quit();
+            }
+            else if (++frames >= Warmup && (!Windowed || jit.Settled()))
+            {
+                measuring = true;
+                WarmUp = jit.Report("this window's frames");
             }
             lastFrame = now;
             renderStart = watch.Elapsed.TotalMilliseconds;
@@ -47,7 +67,7 @@ public sealed class RenderCourseBenchmark : IBenchmark
             while (true)
             {
                 yield return WaitForEndOfFrame.Instance;
-                if (Time.FrameCount > Warmup)
+                if (measuring && RenderMs.Count < FrameMs.Count)
                     RenderMs.Add(watch.Elapsed.TotalMilliseconds - renderStart);
             }
         }
@@ -61,26 +81,40 @@ public sealed class RenderCourseBenchmark : IBenchmark
             Console.WriteLine("no display for the window runs: use xvfb-run -a -s \"-screen 0 1280x720x24\"");
             return;
         }
-        foreach (var batched in new[] { false, true })
+        // Unbatched at the default level, then the batched course (as levels are built) at every quality level.
+        var runs = new List<(bool Batched, int Level)> { (false, QualitySettings.DefaultLevel) };
+        for (var level = 0; level < QualitySettings.Names.Count; level++)
+            runs.Add((true, level));
+        foreach (var (batched, level) in runs)
         {
             FrameClock? clock = null;
+            var samples = 1;
             var dataDir = Directory.CreateTempSubdirectory("tumblewise-bench-").FullName;
-            var code = WindowHost.Run(new HostOptions { Scene = "Loader", Frames = Warmup + Measured + 1, DataDir = dataDir }, () =>
+            // The window opens on the render test scene, which stays put, and the course replaces what it holds.
+            // The clock quits once it has its frames; the frame limit only stops a run that never settles.
+            var code = WindowHost.Run(new HostOptions { Scene = "RenderTest", Frames = 20_000, DataDir = dataDir }, () =>
             {
-                Scenes.SceneLoaded += _ =>
+                Scenes.SceneLoaded += scene =>
                 {
-                    Time.TargetFrameRate = -1;
+                    foreach (var root in scene.RootObjects.ToArray())
+                        Runtime.DestroyNow(root);
+                    QualitySettings.Level = level;
+                    samples = QualitySettings.AntiAliasingSamples;
                     clock = BuildCourse(batched);
+                    clock.Windowed = true;
                 };
             });
             Directory.Delete(dataDir, recursive: true);
+            Platform.ResetForTests(); // the clock's quit request ends this window only
             if (code != 0 || clock is null)
             {
                 Console.WriteLine($"the window run failed ({code})");
                 return;
             }
+            Console.WriteLine(clock.WarmUp);
             var frames = clock.FrameMs.OrderBy(x => x).ToArray();
-            Console.WriteLine($"{(batched ? "static batching" : "no batching    ")}: {clock.DrawCalls.Average(),7:F1} draw calls/frame, " +
+            Console.WriteLine($"{(batched ? "static batching" : "no batching    ")}, \"{QualitySettings.Names[level]}\"{new string(' ', 8 - QualitySettings.Names[level].Length)}" +
+                              $"({(samples > 1 ? $"{samples}x MSAA" : "no AA  ")}): {clock.DrawCalls.Average(),7:F1} draw calls/frame, " +
                               $"frame {frames.Average():F2} ms (median {frames[frames.Length / 2]:F2}, 95% {frames[(int)(frames.Length * 0.95)]:F2}, {1000 / frames.Average():F0} fps), " +
                               $"render phase CPU {clock.RenderMs.Average():F2} ms");
         }
@@ -89,9 +123,17 @@ public sealed class RenderCourseBenchmark : IBenchmark
     /// <summary>The same course without a window: what visibility and the frame loop cost on their own.</summary>
     private static void Headless()
     {
-        // A first untimed pass lets the JIT settle, so the two timed ones compare like with like.
-        var first = true;
-        foreach (var batched in new[] { true, false, true })
+        // Copies of both courses run until the JIT has settled, so the timed ones compare like with like.
+        JitSettle.Run("headless copies of both courses", () =>
+        {
+            foreach (var batched in new[] { true, false })
+            {
+                using var warm = new HeadlessHost(loadBuildList: false);
+                BuildCourse(batched);
+                warm.Step(Warmup);
+            }
+        });
+        foreach (var batched in new[] { false, true })
         {
             using var host = new HeadlessHost(loadBuildList: false);
             var clock = BuildCourse(batched);
@@ -99,11 +141,6 @@ public sealed class RenderCourseBenchmark : IBenchmark
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.Step(Measured);
             var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / Measured;
-            if (first)
-            {
-                first = false;
-                continue;
-            }
             Console.WriteLine($"headless, {(batched ? "batched  " : "unbatched")}: render phase {clock.RenderMs.Average() * 1000:F0} us per frame, {bytes:F0} bytes allocated per frame " +
                               $"({Runtime.FindSystem<RenderSystem>()!.Renderers.Count(r => r.IsVisible)} of {Cubes} cubes in view)");
         }

@@ -64,13 +64,29 @@ public sealed class SerializationBenchmark : IBenchmark
             return loaded.Object;
         }));
 
-        // Every case warms up first, so that the JIT has finished optimising before anything is measured.
-        foreach (var (_, operation) in cases)
-            for (var warmUp = Stopwatch.StartNew(); warmUp.ElapsedMilliseconds < 1000;)
-                operation();
-        Console.WriteLine($"{"case",-44} {"ops/s",10} {"bytes/op",12}");
-        foreach (var (name, operation) in cases)
-            Measure(name, operation);
+        // Every case runs until the JIT has finished optimising, before anything is measured.
+        JitSettle.Run("every case in turn", () =>
+        {
+            foreach (var (_, operation) in cases)
+                for (int i = 0; i < 10; i++)
+                    operation();
+        });
+        // The cases take turns in short slices, so that a machine whose load changes during the run slows them
+        // all alike and the figures side by side compare.
+        var totals = new (long Ops, double Seconds, long Bytes)[cases.Count];
+        for (int round = 0; round < 12; round++)
+            for (int c = 0; c < cases.Count; c++)
+            {
+                var (ops, seconds, bytes) = Slice(cases[c].Operation);
+                totals[c] = (totals[c].Ops + ops, totals[c].Seconds + seconds, totals[c].Bytes + bytes);
+            }
+        Console.WriteLine($"{"case",-44} {"ops/s",10} {"bytes/op",12}   (12 turns of 125 ms each)");
+        for (int c = 0; c < cases.Count; c++)
+            Console.WriteLine($"{cases[c].Name,-44} {totals[c].Ops / totals[c].Seconds,10:F0} {(double)totals[c].Bytes / totals[c].Ops,12:F0}");
+        Console.WriteLine($"XML format against XmlSerializer: serialize {totals[4].Ops / totals[4].Seconds / (totals[0].Ops / totals[0].Seconds):F2}x its time, " +
+                          $"{(double)totals[0].Bytes / totals[0].Ops / ((double)totals[4].Bytes / totals[4].Ops):F2}x its bytes; deserialize " +
+                          $"{totals[5].Ops / totals[5].Seconds / (totals[1].Ops / totals[1].Seconds):F2}x its time, " +
+                          $"{(double)totals[1].Bytes / totals[1].Ops / ((double)totals[5].Bytes / totals[5].Ops):F2}x its bytes");
     }
 
     private static byte[] Write(ISerializationProvider provider, object value)
@@ -91,22 +107,21 @@ public sealed class SerializationBenchmark : IBenchmark
         return stream.ToArray();
     }
 
-    private static void Measure(string name, Func<object?> operation)
+    private static (long Ops, double Seconds, long Bytes) Slice(Func<object?> operation)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         long ops = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
-        while (watch.ElapsedMilliseconds < 1500)
+        while (watch.ElapsedMilliseconds < 125)
         {
-            for (int i = 0; i < 50; i++)
+            for (int i = 0; i < 10; i++)
                 operation();
-            ops += 50;
+            ops += 10;
         }
         watch.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"{name,-44} {ops / watch.Elapsed.TotalSeconds,10:F0} {(double)allocated / ops,12:F0}");
+        return (ops, watch.Elapsed.TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private static double BuildFresh(bool threaded)

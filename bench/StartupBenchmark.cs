@@ -29,6 +29,7 @@ public sealed class StartupBenchmark : IBenchmark
         try
         {
             StoreSavegame(saved);
+            Console.WriteLine("no warm-up on purpose: each start is a fresh process, so runtime start, JIT and type loading are part of the figure");
             foreach (var prefs in new[] { null, Path.Combine(saved, "prefs.json") })
                 Measure(prefs);
         }

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Bench;
 
-/// <summary>A masked window of ten buttons with the pointer resting, then held, on one: time and bytes allocated per frame.</summary>
+/// <summary>A masked window of ten buttons with the pointer resting, then held, on one: time and bytes allocated per frame, once the JIT has settled.</summary>
 public sealed class UiFrameBenchmark : IBenchmark
 {
     public string Name => "ui-frame";
@@ -28,6 +28,18 @@ public sealed class UiFrameBenchmark : IBenchmark
         }
         var middle = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
         var meter = new UiFrameMeter(host);
+
+        // Both pointer states, released between rounds, until the JIT has settled: alone, this benchmark would
+        // otherwise time code that has not been optimised yet.
+        JitSettle.Run("the window, pointer resting then held", () =>
+        {
+            host.Input.MouseMove(middle);
+            meter.Frames(30);
+            host.Input.MouseDown();
+            meter.Frames(30);
+            host.Input.MouseUp();
+            meter.Frames(2);
+        });
 
         host.Input.MouseMove(middle);
         meter.Measure("pointer resting");

@@ -15,6 +15,7 @@ internal static class Runtime
     private static readonly HookList lateUpdates = new(Hooks.LateUpdate);
     private static readonly List<Component> pendingStarts = new();
     private static readonly List<object> destroyQueue = new();
+    private static readonly HashSet<object> destroyQueued = new(ReferenceEqualityComparer.Instance);
     private static readonly List<(object Target, float Due)> delayedDestroys = new();
     private static readonly List<Scene> scenes = new();
     private static readonly List<EngineSystem> systems = new();
@@ -84,6 +85,7 @@ internal static class Runtime
         lateUpdates.Clear();
         pendingStarts.Clear();
         destroyQueue.Clear();
+        destroyQueued.Clear();
         delayedDestroys.Clear();
         Routines.Clear();
         Invokes.Clear();
@@ -346,7 +348,7 @@ internal static class Runtime
     {
         if (delay > 0f)
             delayedDestroys.Add((target, Time.ScaledTime + delay));
-        else if (!destroyQueue.Contains(target))
+        else if (destroyQueued.Add(target))
             destroyQueue.Add(target);
     }
 
@@ -370,6 +372,7 @@ internal static class Runtime
             }
         }
         destroyQueue.Clear();
+        destroyQueued.Clear();
     }
 
     public static void DestroyNow(SceneObject o)

@@ -53,9 +53,14 @@ public sealed class SceneObject
         {
             if (value is < 0 or > 31)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "layers run from 0 to 31");
+            if (layer != value)
+                LayerChanges++;
             layer = value;
         }
     }
+
+    /// <summary>Counts layer changes of every object (main thread), so that a system can tell that none happened.</summary>
+    internal static int LayerChanges { get; private set; }
 
     public Transform Transform { get; }
 

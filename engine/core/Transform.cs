@@ -17,11 +17,15 @@ public class Transform : Component
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
+    private int descendantMoves;
 
     /// <summary>Bumped whenever this transform's world placement may have changed; engine systems compare it.</summary>
     public int Version { get; private set; }
 
     public Transform? Parent => parent;
+
+    /// <summary>Bumped whenever a transform below this one moves other than with it (its values set, or reparented).</summary>
+    internal int DescendantMoves => descendantMoves;
 
     public Transform Root
     {
@@ -43,19 +47,19 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set { localPosition = value; Moved(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { localRotation = Quaternion.Normalize(value); Moved(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set { localScale = value; Moved(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -131,10 +135,22 @@ public class Transform : Component
 
     public Vector3 InverseTransformVector(Vector3 vector) => Vector3.TransformNormal(vector, WorldToLocal);
 
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation) => SetWorldPose(position, rotation);
+
+    /// <summary>Both world values at once: the subtree below is marked moved once, not once per value.</summary>
+    private void SetWorldPose(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (parent is null)
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            localPosition = parent.InverseTransformPoint(position);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+        }
+        Moved();
     }
 
     public void Translate(Vector3 translation, Space relativeTo = Space.Self) =>
@@ -163,9 +179,7 @@ public class Transform : Component
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
         var delta = Orientation.AngleAxis(degrees, axis);
-        var position = Position;
-        Position = point + Vector3.Transform(position - point, delta);
-        Rotation = delta * Rotation;
+        SetWorldPose(point + Vector3.Transform(Position - point, delta), delta * Rotation);
     }
 
     /// <summary>Points the forward axis (+z) at a world point.</summary>
@@ -198,6 +212,7 @@ public class Transform : Component
         }
 
         var owner = SceneObject;
+        CountMoveBelowAncestors();
         if (parent is null)
             owner.scene?.roots.Remove(owner);
         else
@@ -222,7 +237,7 @@ public class Transform : Component
             localScale = parent is null ? worldScale : SafeDivide(worldScale, parent.LossyScale);
         }
         OnParentChanged(worldPositionStays);
-        MarkDirty();
+        Moved();
         owner.RefreshActive();
     }
 
@@ -294,7 +309,20 @@ public class Transform : Component
     /// <summary>Called when the world placement of this transform may have changed.</summary>
     protected virtual void OnTransformChanged() { }
 
-    internal void MarkDirty()
+    /// <summary>This transform's own values changed: it and its subtree moved.</summary>
+    private void Moved()
+    {
+        MarkDirty();
+        CountMoveBelowAncestors();
+    }
+
+    private void CountMoveBelowAncestors()
+    {
+        for (var t = parent; t is not null; t = t.parent)
+            t.descendantMoves++;
+    }
+
+    private void MarkDirty()
     {
         Version++;
         dirty = true;

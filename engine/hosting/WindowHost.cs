@@ -25,7 +25,7 @@ public static class WindowHost
         GameStartup.Configure(options);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, AppInfo.ProductName);
         if (!Raylib.IsWindowReady())
         {
@@ -35,11 +35,12 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Screen.HasGraphics = true;
         var exitCode = 0;
+        var multisample = new MultisampleTarget();
         try
         {
             beforeFirstScene?.Invoke();
             GameStartup.LoadFirstScene(options);
-            RunFrames(options);
+            RunFrames(options, multisample);
             if (options.Screenshot is not null)
                 exitCode = Screenshot.Save(options.Screenshot) ? 0 : 4;
             if (Platform.StopError is not null)
@@ -54,13 +55,14 @@ public static class WindowHost
         {
             GameStartup.Shutdown();
             Screen.Reset();
+            multisample.Dispose();
             Raylib.CloseWindow();
             Log.CloseFile();
         }
         return exitCode;
     }
 
-    private static void RunFrames(HostOptions options)
+    private static void RunFrames(HostOptions options, MultisampleTarget multisample)
     {
         var frames = 0;
         var paused = false;
@@ -89,8 +91,10 @@ public static class WindowHost
             Screen.Height = Raylib.GetScreenHeight();
 
             Raylib.BeginDrawing();
+            multisample.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), QualitySettings.AntiAliasingSamples);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Runtime.Step(frames == 0 ? 1f / 60f : Raylib.GetFrameTime());
+            multisample.Resolve();
             frames++;
             var last = options.Frames is { } limit && frames >= limit;
             if (last && options.Screenshot is not null)

@@ -27,6 +27,7 @@ public abstract class Collider : Behaviour
     internal int staticIndex;
     internal int versionDelta;
     internal int placedLayer;
+    internal bool pendingPlace;
 
     /// <summary>The shape's centre in the object's local space.</summary>
     public Vector3 Center

@@ -50,6 +50,12 @@ internal sealed class MergedBox
 
     public int CarrierVersion { get; set; }
 
+    /// <summary>The carrier's <see cref="Transform.DescendantMoves"/> and the layer change count when the members were last checked.</summary>
+    public (int DescendantMoves, int LayerChanges) MembersChecked { get; set; } = (-1, -1);
+
+    /// <summary>Lost a member: rebuilt at the next flush.</summary>
+    public bool Broken { get; set; }
+
     public Vector3 CarrierScale { get; set; }
 
     public Vector3 LocalCenter => (Min + Max) * 0.5f;

@@ -100,6 +100,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, I
     private static void Forget(Collider c)
     {
         c.system = null;
+        c.pendingPlace = false;
         c.attached = null;
         c.shape = null;
         c.ownBody = null;
@@ -114,7 +115,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, I
             return;
         c.system = this;
         c.physicsId = ++nextColliderId;
-        pending.Add(c);
+        Queue(c);
     }
 
     public void Remove(Collider c)
@@ -122,7 +123,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, I
         if (c.system != this)
             return;
         Detach(c);
-        pending.Remove(c);
+        c.pendingPlace = false;
         BreakPairs(c);
         c.system = null;
     }
@@ -133,8 +134,16 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, I
         if (c.system != this)
             return;
         Detach(c);
-        if (!pending.Contains(c))
-            pending.Add(c);
+        Queue(c);
+    }
+
+    /// <summary>To be placed at the next flush; a collider taken out meanwhile is skipped there.</summary>
+    private void Queue(Collider c)
+    {
+        if (c.pendingPlace)
+            return;
+        c.pendingPlace = true;
+        pending.Add(c);
     }
 
     public void Add(Rigidbody rb)
@@ -188,8 +197,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, I
             c.shape = null;
             // Static scenery from now on: its overlaps as part of the body end (a static pair would never be tested again).
             BreakPairs(c);
-            if (!pending.Contains(c))
-                pending.Add(c);
+            Queue(c);
         }
         rb.colliders.Clear();
         world.Remove(rb.body!);
@@ -292,8 +300,11 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, I
         {
             // Rebuilt once at the next flush, however many members leave (a whole level unloading, say).
             c.merged = null;
-            if (!brokenBoxes.Contains(mb))
+            if (!mb.Broken)
+            {
+                mb.Broken = true;
                 brokenBoxes.Add(mb);
+            }
         }
         c.shape = null;
     }
@@ -333,6 +344,9 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, I
         mergeCandidates.Clear();
         foreach (var c in pending)
         {
+            if (!c.pendingPlace)
+                continue;
+            c.pendingPlace = false;
             if (c.system != this)
                 continue;
             var rb = NearestBody(c);
@@ -347,6 +361,8 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, I
         if (mergeCandidates.Count > 0)
             Place(BoxMerger.Merge(mergeCandidates));
         mergeCandidates.Clear();
+        // A course turn moves every body at once: room for all of them now keeps the steps free of allocation.
+        movedBodies.EnsureCapacity(world.RigidBodies.Count);
     }
 
     private void Place(List<BoxMerger.Candidate[]> pieces)
@@ -434,7 +450,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, I
                     continue;
                 // Placed afresh: a member may have moved in the same frame, which the broken box no longer watches.
                 m.Collider.merged = null;
-                pending.Add(m.Collider);
+                Queue(m.Collider);
             }
         }
         brokenBoxes.Clear();
@@ -509,19 +525,25 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, I
 
         foreach (var mb in mergedBoxes)
         {
-            if (brokenBoxes.Count > 0 && brokenBoxes.Contains(mb))
+            if (mb.Broken)
                 continue;
             var carrierVersion = mb.Carrier?.Version ?? 0;
-            foreach (var m in mb.Members)
+            // Members can only have left their place if something below the carrier moved or a layer changed.
+            var check = (mb.Carrier?.DescendantMoves ?? -1, SceneObject.LayerChanges);
+            if (mb.Carrier is null || check != mb.MembersChecked)
             {
-                var c = m.Collider;
-                if (c.Transform.Version - carrierVersion == c.versionDelta && c.SceneObject.Layer == mb.Layer)
-                    continue;
-                if (c.SceneObject.Layer == mb.Layer && BoxMerger.TryPlace((BoxCollider)c, out var now) && now.Carrier == mb.Carrier &&
-                    Vector3.DistanceSquared(now.Min, m.Min) < 1e-8f && Vector3.DistanceSquared(now.Max, m.Max) < 1e-8f)
-                    c.versionDelta = c.Transform.Version - carrierVersion;
-                else
-                    moved.Add(c);
+                mb.MembersChecked = check;
+                foreach (var m in mb.Members)
+                {
+                    var c = m.Collider;
+                    if (c.Transform.Version - carrierVersion == c.versionDelta && c.SceneObject.Layer == mb.Layer)
+                        continue;
+                    if (c.SceneObject.Layer == mb.Layer && BoxMerger.TryPlace((BoxCollider)c, out var now) && now.Carrier == mb.Carrier &&
+                        Vector3.DistanceSquared(now.Min, m.Min) < 1e-8f && Vector3.DistanceSquared(now.Max, m.Max) < 1e-8f)
+                        c.versionDelta = c.Transform.Version - carrierVersion;
+                    else
+                        moved.Add(c);
+                }
             }
             if (carrierVersion == mb.CarrierVersion)
                 continue;
@@ -529,9 +551,9 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, I
             var carrier = mb.Carrier!;
             if (Vector3.DistanceSquared(carrier.LossyScale, mb.CarrierScale) > 1e-10f)
             {
+                // Refresh takes a collider listed twice once.
                 foreach (var m in mb.Members)
-                    if (!moved.Contains(m.Collider))
-                        moved.Add(m.Collider);
+                    moved.Add(m.Collider);
                 continue;
             }
             mb.FramePosition = carrier.Position;
@@ -564,21 +586,23 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, I
     /// <summary>Teleports a body that someone moved; a static or kinematic one is noted so that what it reaches wakes.</summary>
     private void MoveBody(RigidBody b, Vector3 position, Quaternion rotation, bool nonDynamic)
     {
-        var changed = false;
-        if (Vector3.DistanceSquared(b.Position.ToVector3(), position) > 1e-10f)
-        {
-            b.Position = position.ToJVector();
-            changed = true;
-        }
+        var moves = Vector3.DistanceSquared(b.Position.ToVector3(), position) > 1e-10f;
         var current = b.Orientation.ToQuaternion();
         if (Quaternion.Dot(current, rotation) < 0f)
             rotation = -rotation;
-        if (Vector4.DistanceSquared(new Vector4(current.X, current.Y, current.Z, current.W), new Vector4(rotation.X, rotation.Y, rotation.Z, rotation.W)) > 1e-12f)
+        var turns = Vector4.DistanceSquared(new Vector4(current.X, current.Y, current.Z, current.W), new Vector4(rotation.X, rotation.Y, rotation.Z, rotation.W)) > 1e-12f;
+        if (moves && turns)
         {
-            b.Orientation = rotation.ToJQuaternion();
-            changed = true;
+            // Each setter re-inserts the body's shapes into the broad phase; write the orientation underneath so that
+            // the position's setter places the whole new pose once.
+            b.Data.Orientation = rotation.ToJQuaternion();
+            b.Position = position.ToJVector();
         }
-        if (changed && nonDynamic)
+        else if (moves)
+            b.Position = position.ToJVector();
+        else if (turns)
+            b.Orientation = rotation.ToJQuaternion();
+        if ((moves || turns) && nonDynamic)
             movedBodies.Add(b);
     }
 
@@ -734,6 +758,9 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, I
     /// <summary>Broad phase: triggers never push, switched-off bodies and layers that ignore each other never meet.</summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // Scenery never meets scenery: keeping such pairs would only make each course turn re-pair every static box.
+        if (proxyA is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && proxyB is RigidBodyShape { RigidBody.MotionType: MotionType.Static })
+            return false;
         if (proxyA is not IOwnedShape a || proxyB is not IOwnedShape b)
             return true;
         return Admits(a.Owner) && Admits(b.Owner) && LayersCollide(LayerOf(a.Owner), LayerOf(b.Owner));

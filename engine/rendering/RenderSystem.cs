@@ -36,6 +36,9 @@ internal sealed class RenderSystem : EngineSystem
 
     public IReadOnlyList<Renderer> Renderers => renderers;
 
+    /// <summary>Bumped whenever a renderer joins or leaves <see cref="Renderers"/>.</summary>
+    internal int RenderersVersion { get; private set; }
+
     public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
 
     public IReadOnlyList<WorldText> Texts => texts;
@@ -71,6 +74,7 @@ internal sealed class RenderSystem : EngineSystem
             return;
         renderer.RenderSlot = renderers.Count;
         renderers.Add(renderer);
+        RenderersVersion++;
         // Off and on again within one frame: nothing changed as far as its object can tell.
         if (leaving.Remove(renderer))
             renderer.IsVisible = true;
@@ -86,6 +90,7 @@ internal sealed class RenderSystem : EngineSystem
         last.RenderSlot = slot;
         renderers.RemoveAt(renderers.Count - 1);
         renderer.RenderSlot = -1;
+        RenderersVersion++;
         if (renderer.IsVisible)
         {
             renderer.IsVisible = false;
@@ -258,13 +263,22 @@ internal sealed class RenderSystem : EngineSystem
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            var seen = 0u;
             var visible = false;
             if (r.DrawnMesh is not null && r.IsActiveAndEnabled)
             {
+                // Every camera is asked, so that the scene pass can draw from these answers instead of culling again.
                 var bounds = r.Bounds;
-                for (var c = 0; c < frustums.Count && !visible; c++)
-                    visible = frustums[c].Intersects(bounds);
+                for (var c = 0; c < frustums.Count; c++)
+                {
+                    if (!frustums[c].Intersects(bounds))
+                        continue;
+                    visible = true;
+                    if (c < 32)
+                        seen |= 1u << c;
+                }
             }
+            r.SeenByCameras = seen;
             if (visible != r.IsVisible)
             {
                 r.IsVisible = visible;

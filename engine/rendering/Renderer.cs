@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
@@ -16,6 +18,8 @@ public abstract class Renderer : Behaviour
     private int boundsTransformVersion = -1;
     private int boundsMeshVersion = -1;
     private Mesh? boundsMesh;
+    private Matrix4x4 normalMatrix;
+    private int normalTransformVersion = -1;
 
     private protected Renderer()
     {
@@ -71,6 +75,24 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Index in the render system's list; -1 while not registered.</summary>
     internal int RenderSlot { get; set; } = -1;
+
+    /// <summary>Bit i: in view of the i-th camera drawn this frame (the first 32), as the render phase found.</summary>
+    internal uint SeenByCameras { get; set; }
+
+    /// <summary>The inverse transpose of the object's rotation and scale, kept until the object moves.</summary>
+    internal Matrix4x4 WorldNormalMatrix
+    {
+        get
+        {
+            var t = Transform;
+            if (t.Version != normalTransformVersion)
+            {
+                normalMatrix = MeshMath.NormalMatrix(t.LocalToWorld);
+                normalTransformVersion = t.Version;
+            }
+            return normalMatrix;
+        }
+    }
 
     internal abstract Mesh? DrawnMesh { get; }
 

@@ -42,9 +42,20 @@ internal sealed unsafe class ScenePass
     private int batchedDraws;
     private int particlesDrawn;
 
-    public ScenePass(RenderSystem system) => this.system = system;
+    private readonly Comparison<Renderer> byRendererKey;
 
-    private readonly record struct DrawItem(GpuMesh Gpu, int First, int Count, Matrix4x4 Model, Material Material, ShaderProgram Program, float Depth);
+    public ScenePass(RenderSystem system)
+    {
+        this.system = system;
+        byRendererKey = (a, b) => KeyOf(a).CompareTo(KeyOf(b));
+    }
+
+    private readonly record struct DrawItem(GpuMesh Gpu, int First, int Count, Matrix4x4 Model, Matrix4x4 Normal, Material Material, ShaderProgram Program, float Depth);
+
+    /// <summary>The renderers in drawing order (by shader, then material), kept from frame to frame.</summary>
+    private readonly List<Renderer> drawOrder = new();
+    private int drawOrderVersion = -1;
+    private static readonly Comparison<DrawItem> byProgramAndMaterial = static (a, b) => OrderKey(a.Program, a.Material).CompareTo(OrderKey(b.Program, b.Material));
 
     public RenderStats Draw(IReadOnlyList<Camera> cameras)
     {
@@ -105,11 +116,6 @@ internal sealed unsafe class ScenePass
         Rlgl.SetCullFace(0);
 
         Collect(cameraIndex);
-        opaque.Sort(static (a, b) =>
-        {
-            var byProgram = a.Program.Id.CompareTo(b.Program.Id);
-            return byProgram != 0 ? byProgram : RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
-        });
         foreach (var item in opaque)
             DrawMesh(item);
         DrawBatches(cameraIndex);
@@ -138,19 +144,34 @@ internal sealed unsafe class ScenePass
         Rlgl.DisableDepthTest();
     }
 
+    private static long OrderKey(ShaderProgram program, Material material) => ((long)program.Id << 32) | (uint)RuntimeHelpers.GetHashCode(material);
+
+    /// <summary>
+    /// This camera's draws, from what the render phase found in view. The renderers are walked in the order
+    /// of the last frame, which is sorted already unless a renderer came, went or changed its material: only
+    /// then is anything sorted again.
+    /// </summary>
     private void Collect(int cameraIndex)
     {
         opaque.Clear();
         transparent.Clear();
-        var renderers = system.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        if (drawOrderVersion != system.RenderersVersion)
         {
-            var r = renderers[i];
+            drawOrder.Clear();
+            drawOrder.AddRange(system.Renderers);
+            drawOrderVersion = system.RenderersVersion;
+        }
+        var sorted = true;
+        var lastKey = long.MinValue;
+        var seenBit = cameraIndex < 32 ? 1u << cameraIndex : 0u;
+        for (var i = 0; i < drawOrder.Count; i++)
+        {
+            var r = drawOrder[i];
             if (!r.IsVisible || r is MeshRenderer { Batch: not null } || !r.IsActiveAndEnabled)
                 continue;
             var mesh = r.DrawnMesh;
             var bounds = r.Bounds;
-            if (mesh is null || !system.SeenBy(cameraIndex, bounds))
+            if (mesh is null || (seenBit != 0 ? (r.SeenByCameras & seenBit) == 0 : !system.SeenBy(cameraIndex, bounds)))
                 continue;
             var gpu = r is SkinnedMeshRenderer skinned ? GpuFor(skinned, mesh) : GpuFor(mesh);
             if (gpu is null)
@@ -158,16 +179,32 @@ internal sealed unsafe class ScenePass
             var (material, program) = Resolve(r.SharedMaterial);
             if (program is null)
                 continue;
-            var item = new DrawItem(gpu, 0, gpu.IndexCount, r.Transform.LocalToWorld, material, program, Vector3.Distance(bounds.Center, cameraPosition));
-            (material.RenderQueue > TransparentQueue ? transparent : opaque).Add(item);
+            var item = new DrawItem(gpu, 0, gpu.IndexCount, r.Transform.LocalToWorld, r.WorldNormalMatrix, material, program, Vector3.Distance(bounds.Center, cameraPosition));
+            if (material.RenderQueue > TransparentQueue)
+            {
+                transparent.Add(item);
+                continue;
+            }
+            var key = OrderKey(program, material);
+            sorted &= key >= lastKey;
+            lastKey = key;
+            opaque.Add(item);
         }
+        if (sorted)
+            return;
+        opaque.Sort(byProgramAndMaterial);
+        drawOrder.Sort(byRendererKey);
     }
+
+    /// <summary>A renderer's place in <see cref="drawOrder"/>, from the material it draws with now.</summary>
+    private long KeyOf(Renderer r) => Resolve(r.SharedMaterial) is (var material, { } program) ? OrderKey(program, material) : long.MaxValue;
 
     private void DrawBatches(int cameraIndex)
     {
         foreach (var batch in system.Batches)
         {
             var model = batch.Root.LocalToWorld;
+            var normal = MeshMath.NormalMatrix(model);
             foreach (var chunk in batch.Chunks)
             {
                 chunk.Refresh();
@@ -189,7 +226,7 @@ internal sealed unsafe class ScenePass
                     var (material, program) = Resolve(range.Material);
                     if (program is null)
                         continue;
-                    DrawMesh(new DrawItem(chunk.Gpu, range.First, range.Count, model, material, program, 0f));
+                    DrawMesh(new DrawItem(chunk.Gpu, range.First, range.Count, model, normal, material, program, 0f));
                     batchedDraws++;
                 }
             }
@@ -246,7 +283,7 @@ internal sealed unsafe class ScenePass
         }
         ShaderProgram.SetMatrix(program.Mvp, item.Model * viewProjection);
         ShaderProgram.SetMatrix(program.Model, item.Model);
-        ShaderProgram.SetMatrix(program.NormalMatrix, MeshMath.NormalMatrix(item.Model));
+        ShaderProgram.SetMatrix(program.NormalMatrix, item.Normal);
         item.Gpu.Draw(item.First, item.Count);
         drawCalls++;
         triangles += item.Count / 3;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Drawing;
 using System.Numerics;
 using System.Reflection;
@@ -37,6 +38,8 @@ internal sealed class Registry
     private static Registry? buildingOnThisThread;
 
     private readonly object buildGate = new();
+    // Well above what starting a thread takes even on a busy machine: a worker waits for the thread it starts.
+    private static readonly TimeSpan helpAfter = TimeSpan.FromMilliseconds(5);
     private readonly ManualResetEventSlim completed = new(false);
     private readonly List<Assembly> explicitAssemblies;
     private readonly bool withFrameworkAssembly;
@@ -121,9 +124,10 @@ internal sealed class Registry
                 workers.Add(worker);
                 threads.Add(new Thread(worker.Run) { IsBackground = true, Name = "Serialization #" + i });
             }
-            // All workers exist before any starts: the last one to finish merges every worker's lists.
-            foreach (var thread in threads)
-                thread.Start();
+            // All workers exist before any starts: the last one to finish merges every worker's lists. The threads
+            // start one after another in order, each started by the one before it (see RunWorker), so the caller
+            // returns at once: starting sixteen threads costs far more than a build of this size.
+            threads[0].Start();
         }
     }
 
@@ -195,12 +199,28 @@ internal sealed class Registry
     internal void RunWorker(Worker worker)
     {
         buildingOnThisThread = this;
+        var since = Stopwatch.GetTimestamp();
+        var nextStarted = false;
+        // The next thread in line, started once this one has worked for a while or has run out of work: a small
+        // build (the program's, well under a millisecond) is done before help could arrive, a large one gets
+        // every worker. Starting waits for the thread to run, so it is put off while the work is short.
+        void StartNext()
+        {
+            nextStarted = true;
+            if (worker.ThreadNum < threads.Count)
+                threads[worker.ThreadNum].Start();
+        }
+
         while (true)
         {
             worker.Working = true;
+            if (!nextStarted && Stopwatch.GetElapsedTime(since) > helpAfter)
+                StartNext();
             if (!WorkLoad.TryDequeue(out var item))
             {
                 worker.Working = false;
+                if (!nextStarted)
+                    StartNext();
                 if (Volatile.Read(ref pending) == 0)
                 {
                     TryFinish();

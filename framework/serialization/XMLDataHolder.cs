@@ -11,6 +11,14 @@ public class XMLDataHolder : BinaryDataHolder
 {
     private static readonly byte[] byteOrderMark = [0xEF, 0xBB, 0xBF];
 
+    // The stream of the last document written on this thread, kept for the next: a savegame-sized document
+    // would otherwise grow a fresh stream through the large-object heap every time.
+    [ThreadStatic]
+    private static MemoryStream? spareStream;
+
+    private readonly bool pooled;
+    private byte[]? document;
+
     public MemoryStream ByteBuffer;
 
     public XmlReader? Reader;
@@ -25,6 +33,33 @@ public class XMLDataHolder : BinaryDataHolder
     {
         ByteBuffer = new MemoryStream();
         writing = true;
+    }
+
+    private XMLDataHolder(MemoryStream stream)
+        : base(Array.Empty<byte>())
+    {
+        ByteBuffer = stream;
+        writing = true;
+        pooled = true;
+    }
+
+    private XMLDataHolder(byte[] data, XmlReader reader)
+        : base(data)
+    {
+        ByteBuffer = new MemoryStream(data, false);
+        Reader = reader;
+    }
+
+    /// <summary>A holder reading with the format's quick reader, which refuses (throws) whatever it does not take.</summary>
+    internal static XMLDataHolder ForQuickReading(byte[] data, byte[] header) => new(data, new XmlFormatReader(data, header));
+
+    /// <summary>A holder for writing one document whose stream goes back to this thread's spare once <see cref="GetBytes"/> has copied it out.</summary>
+    internal static XMLDataHolder ForOneDocument()
+    {
+        var stream = spareStream ?? new MemoryStream();
+        spareStream = null;
+        stream.SetLength(0);
+        return new XMLDataHolder(stream);
     }
 
     /// <summary>A holder for reading <paramref name="data"/> as a document from byte 0.</summary>
@@ -63,15 +98,7 @@ public class XMLDataHolder : BinaryDataHolder
             if (writer is null)
             {
                 ByteBuffer.Write(byteOrderMark);
-                writer = XmlWriter.Create(ByteBuffer, new XmlWriterSettings
-                {
-                    OmitXmlDeclaration = true,
-                    Indent = true,
-                    NewLineChars = "\r\n",
-                    NewLineHandling = NewLineHandling.None,
-                    Encoding = new UTF8Encoding(false),
-                    CloseOutput = false,
-                });
+                writer = new XmlFormatWriter(ByteBuffer);
             }
             return writer;
         }
@@ -82,12 +109,22 @@ public class XMLDataHolder : BinaryDataHolder
     {
         if (!writing)
             return Bytes;
+        if (document is not null)
+            return document;
         if (!Closed)
         {
             Writer!.Dispose();
             Closed = true;
         }
-        return ByteBuffer.ToArray();
+        var bytes = ByteBuffer.ToArray();
+        if (!pooled)
+            return bytes;
+        // The stream is handed on (kept for the next document unless it grew unusually large): later calls get this copy.
+        document = bytes;
+        if (ByteBuffer.Capacity <= 4 << 20)
+            spareStream = ByteBuffer;
+        ByteBuffer = new MemoryStream(bytes, false);
+        return bytes;
     }
 
     public override void SetPointer(int pointer)

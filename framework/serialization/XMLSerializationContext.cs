@@ -28,6 +28,11 @@ public class XMLSerializationContext : ISerializationContext, IFraming
 
     private int depth;
 
+    private static readonly char[] comma = [','];
+    private Dictionary<Type, (ISerializer Serializer, string Name)>? writing;
+    private Dictionary<string, (Type?, ISerializer?)>? reading;
+    private readonly char[] numberChars = new char[64];
+
     // The value element being read was written empty, so its content is empty.
     private bool emptyElement;
 
@@ -76,9 +81,12 @@ public class XMLSerializationContext : ISerializationContext, IFraming
         try
         {
             var type = obj.GetType();
-            var serializer = choice.ForWriting(type);
-            Writer.WriteAttributeString("type", TypeNames.Of(type));
-            serializer.SerializeObject(this, obj);
+            // A document holds few types many times over: each is checked and named once per document.
+            writing ??= new Dictionary<Type, (ISerializer Serializer, string Name)>();
+            if (!writing.TryGetValue(type, out var known))
+                writing[type] = known = (choice.ForWriting(type), TypeNames.Of(type));
+            Writer.WriteAttributeString("type", known.Name);
+            known.Serializer.SerializeObject(this, obj);
         }
         finally
         {
@@ -101,8 +109,17 @@ public class XMLSerializationContext : ISerializationContext, IFraming
         {
             var typeName = reader.GetAttribute("type")
                 ?? throw new InvalidDataException("Element <" + reader.Name + "> has no \"type\" attribute" + Where() + ".");
-            var type = SerializationUtils.GetType(typeName);
-            var serializer = type is null ? null : choice.For(type);
+            // The quick reader hands out one string per distinct name: each is looked up once per document.
+            reading ??= new Dictionary<string, (Type?, ISerializer?)>(ReferenceEqualityComparer.Instance);
+            if (!reading.TryGetValue(typeName, out var known))
+            {
+                var named = SerializationUtils.GetType(typeName);
+                known = (named, named is null ? null : choice.For(named));
+                // Bounded: the platform's reader, which reads what the quick one refuses, makes a string per element.
+                if (reading.Count < 256)
+                    reading[typeName] = known;
+            }
+            var (type, serializer) = known;
             if (serializer is null)
             {
                 // Its content must not leak into the enclosing record.
@@ -143,42 +160,43 @@ public class XMLSerializationContext : ISerializationContext, IFraming
     {
         if (value.Contains("]]>", StringComparison.Ordinal))
             throw new NotSupportedException("A string containing \"]]>\" cannot be stored in XML.");
+        CheckCharacters(value);
         Writer.WriteCData(value);
     }
 
     public string? ReadString() => ReadText();
 
-    public void WriteDynamicNumber(int value) => WriteText(Text(value));
+    public void WriteDynamicNumber(int value) => WriteNumber(value, default);
 
-    public int ReadDynamicNumber() => ParseInteger<int>(ReadNumberText());
+    public int ReadDynamicNumber() => ReadNumber(ParseInteger<int>);
 
-    public void WriteSByte(sbyte value) => WriteText(Text(value));
+    public void WriteSByte(sbyte value) => WriteNumber(value, default);
 
-    public void WriteByte(byte value) => WriteText(Text(value));
+    public void WriteByte(byte value) => WriteNumber(value, default);
 
     public void WriteChar(char value) => WriteText(value.ToString());
 
-    public void WriteUShort(ushort value) => WriteText(Text(value));
+    public void WriteUShort(ushort value) => WriteNumber(value, default);
 
-    public void WriteShort(short value) => WriteText(Text(value));
+    public void WriteShort(short value) => WriteNumber(value, default);
 
-    public void WriteUInt(uint value) => WriteText(Text(value));
+    public void WriteUInt(uint value) => WriteNumber(value, default);
 
-    public void WriteInt(int value) => WriteText(Text(value));
+    public void WriteInt(int value) => WriteNumber(value, default);
 
-    public void WriteULong(ulong value) => WriteText(Text(value));
+    public void WriteULong(ulong value) => WriteNumber(value, default);
 
-    public void WriteLong(long value) => WriteText(Text(value));
+    public void WriteLong(long value) => WriteNumber(value, default);
 
-    public void WriteFloat(float value) => WriteText(FloatText(value));
+    public void WriteFloat(float value) => WriteNumber(value, FloatFormat);
 
-    public void WriteDouble(double value) => WriteText(DoubleText(value));
+    public void WriteDouble(double value) => WriteNumber(value, DoubleFormat);
 
-    public void WriteDecimal(decimal value) => WriteText(Text(value));
+    public void WriteDecimal(decimal value) => WriteNumber(value, default);
 
-    public void WriteByteArray(byte[] values) => WriteText(Join(values, Text));
+    public void WriteByteArray(byte[] values) => WriteNumbers(values, default);
 
-    public void WriteSByteArray(sbyte[] values) => WriteText(Join(values, Text));
+    public void WriteSByteArray(sbyte[] values) => WriteNumbers(values, default);
 
     public void WriteCharArray(char[] values)
     {
@@ -187,47 +205,47 @@ public class XMLSerializationContext : ISerializationContext, IFraming
         WriteText(Join(values, v => v.ToString()));
     }
 
-    public void WriteUShortArray(ushort[] values) => WriteText(Join(values, Text));
+    public void WriteUShortArray(ushort[] values) => WriteNumbers(values, default);
 
-    public void WriteShortArray(short[] values) => WriteText(Join(values, Text));
+    public void WriteShortArray(short[] values) => WriteNumbers(values, default);
 
-    public void WriteUIntArray(uint[] values) => WriteText(Join(values, Text));
+    public void WriteUIntArray(uint[] values) => WriteNumbers(values, default);
 
-    public void WriteIntArray(int[] values) => WriteText(Join(values, Text));
+    public void WriteIntArray(int[] values) => WriteNumbers(values, default);
 
-    public void WriteULongArray(ulong[] values) => WriteText(Join(values, Text));
+    public void WriteULongArray(ulong[] values) => WriteNumbers(values, default);
 
-    public void WriteLongArray(long[] values) => WriteText(Join(values, Text));
+    public void WriteLongArray(long[] values) => WriteNumbers(values, default);
 
-    public void WriteFloatArray(float[] values) => WriteText(Join(values, FloatText));
+    public void WriteFloatArray(float[] values) => WriteNumbers(values, FloatFormat);
 
-    public void WriteDoubleArray(double[] values) => WriteText(Join(values, DoubleText));
+    public void WriteDoubleArray(double[] values) => WriteNumbers(values, DoubleFormat);
 
-    public void WriteDecimalArray(decimal[] values) => WriteText(Join(values, Text));
+    public void WriteDecimalArray(decimal[] values) => WriteNumbers(values, default);
 
-    public sbyte ReadSByte() => ParseInteger<sbyte>(ReadNumberText());
+    public sbyte ReadSByte() => ReadNumber(ParseInteger<sbyte>);
 
-    public byte ReadByte() => ParseInteger<byte>(ReadNumberText());
+    public byte ReadByte() => ReadNumber(ParseInteger<byte>);
 
     public char ReadChar() => ParseChar(ReadText());
 
-    public ushort ReadUShort() => ParseInteger<ushort>(ReadNumberText());
+    public ushort ReadUShort() => ReadNumber(ParseInteger<ushort>);
 
-    public short ReadShort() => ParseInteger<short>(ReadNumberText());
+    public short ReadShort() => ReadNumber(ParseInteger<short>);
 
-    public uint ReadUInt() => ParseInteger<uint>(ReadNumberText());
+    public uint ReadUInt() => ReadNumber(ParseInteger<uint>);
 
-    public int ReadInt() => ParseInteger<int>(ReadNumberText());
+    public int ReadInt() => ReadNumber(ParseInteger<int>);
 
-    public ulong ReadULong() => ParseInteger<ulong>(ReadNumberText());
+    public ulong ReadULong() => ReadNumber(ParseInteger<ulong>);
 
-    public long ReadLong() => ParseInteger<long>(ReadNumberText());
+    public long ReadLong() => ReadNumber(ParseInteger<long>);
 
-    public float ReadFloat() => ParseReal<float>(ReadNumberText());
+    public float ReadFloat() => ReadNumber(ParseReal<float>);
 
-    public double ReadDouble() => ParseReal<double>(ReadNumberText());
+    public double ReadDouble() => ReadNumber(ParseReal<double>);
 
-    public decimal ReadDecimal() => ParseDecimal(ReadNumberText());
+    public decimal ReadDecimal() => ReadNumber(ParseDecimal);
 
     public byte[] ReadByteArray(int length) => Split(ReadText(), ParseInteger<byte>);
 
@@ -254,10 +272,13 @@ public class XMLSerializationContext : ISerializationContext, IFraming
     public decimal[] ReadDecimalArray(int length) => Split(ReadText(), ParseDecimal);
 
     /// <summary>7 significant digits, exponent form below 1E-04 and from 1E+07: the stored form, so floats keep 7 digits in XML.</summary>
-    internal static string FloatText(float value) => value.ToString("G7", invariant);
+    internal static string FloatText(float value) => value.ToString(FloatFormat, invariant);
 
     /// <summary>15 significant digits, as for <see cref="FloatText"/>.</summary>
-    internal static string DoubleText(double value) => value.ToString("G15", invariant);
+    internal static string DoubleText(double value) => value.ToString(DoubleFormat, invariant);
+
+    private const string FloatFormat = "G7";
+    private const string DoubleFormat = "G15";
 
     void IFraming.WriteItems(ICollection items)
     {
@@ -363,24 +384,26 @@ public class XMLSerializationContext : ISerializationContext, IFraming
     }
 
     // The 7-digit form of the largest float parses beyond it; a finite text never reads as an infinity.
-    private static T ParseReal<T>(string text)
+    private delegate T Parse<T>(ReadOnlySpan<char> text);
+
+    private static T ParseReal<T>(ReadOnlySpan<char> text)
         where T : IFloatingPointIeee754<T>, IMinMaxValue<T>
     {
         var value = T.Parse(text, NumberStyles.Float, invariant);
         return T.IsInfinity(value) && !IsInfinityText(text) ? (value > T.Zero ? T.MaxValue : T.MinValue) : value;
     }
 
-    private static bool IsInfinityText(string text) => text.Contains("Infinity", StringComparison.OrdinalIgnoreCase);
+    private static bool IsInfinityText(ReadOnlySpan<char> text) => text.Contains("Infinity", StringComparison.OrdinalIgnoreCase);
 
-    private static decimal ParseDecimal(string text) => decimal.Parse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, invariant);
+    private static decimal ParseDecimal(ReadOnlySpan<char> text) => decimal.Parse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, invariant);
 
-    private static T ParseInteger<T>(string text)
+    private static T ParseInteger<T>(ReadOnlySpan<char> text)
         where T : IBinaryInteger<T> => T.Parse(text, NumberStyles.AllowLeadingSign, invariant);
 
     private static string Text<T>(T value)
         where T : IFormattable => value.ToString(null, invariant);
 
-    private static char ParseChar(string text) =>
+    private static char ParseChar(ReadOnlySpan<char> text) =>
         text.Length == 1 ? text[0] : throw new FormatException("Expected exactly one character, found " + text.Length + ".");
 
     private static string Join<T>(T[] values, Func<T, string> text)
@@ -395,7 +418,7 @@ public class XMLSerializationContext : ISerializationContext, IFraming
         return builder.ToString();
     }
 
-    private static T[] Split<T>(string text, Func<string, T> parse)
+    private static T[] Split<T>(string text, Parse<T> parse)
     {
         if (text.Length == 0)
             return [];
@@ -406,7 +429,63 @@ public class XMLSerializationContext : ISerializationContext, IFraming
         return values;
     }
 
-    private void WriteText(string text) => Writer.WriteString(text);
+    private void WriteText(string text)
+    {
+        CheckCharacters(text);
+        Writer.WriteString(text);
+    }
+
+    /// <summary>
+    /// Refuses characters XML cannot hold, which the writer would otherwise put in the document as they are,
+    /// leaving a file no reader accepts. Surrogates are the writer's to check in pairs.
+    /// </summary>
+    private static void CheckCharacters(string text)
+    {
+        foreach (char c in text)
+            if (!XmlConvert.IsXmlChar(c) && !char.IsSurrogate(c))
+                throw new ArgumentException("'" + c + "', hexadecimal value 0x" + ((int)c).ToString("X2", invariant) + ", is an invalid character.");
+    }
+
+    /// <summary>A number's text, formatted into a reused buffer: no string per number.</summary>
+    private void WriteNumber<T>(T value, string? format)
+        where T : ISpanFormattable
+    {
+        if (value.TryFormat(numberChars, out int length, format, invariant))
+            Writer.WriteChars(numberChars, 0, length);
+        else
+            WriteText(value.ToString(format, invariant));
+    }
+
+    /// <summary>The numbers separated by ',', as one text; an empty array writes an empty text, as a joined one would.</summary>
+    private void WriteNumbers<T>(T[] values, string? format)
+        where T : ISpanFormattable
+    {
+        if (values.Length == 0)
+        {
+            WriteText("");
+            return;
+        }
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (i > 0)
+                Writer.WriteChars(comma, 0, 1);
+            WriteNumber(values[i], format);
+        }
+    }
+
+    /// <summary>A number element's text, parsed; from the quick reader's buffer when it holds the whole text.</summary>
+    private T ReadNumber<T>(Parse<T> parse)
+    {
+        if (!emptyElement && Holder.Reader is XmlFormatReader quick && quick.TryWholeText(out var text))
+        {
+            if (text.Length > 512)
+                throw new FormatException("A number text of " + text.Length + " characters" + Where() + ".");
+            var value = parse(text);
+            quick.Read();
+            return value;
+        }
+        return parse(ReadNumberText());
+    }
 
     private string ReadNumberText()
     {

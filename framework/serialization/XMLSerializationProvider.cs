@@ -8,7 +8,11 @@ public sealed class XMLSerializationProvider : ISerializationProvider
     // Three blanks stand for the byte-order mark.
     private const string HeaderText = "   <?xml version=\"1.0\" encoding=\"utf-8\" ?>\r\n<!-- file version: 1 -->\r\n";
 
-    public byte[] GetHeader()
+    private static readonly byte[] header = MakeHeader();
+
+    public byte[] GetHeader() => MakeHeader();
+
+    private static byte[] MakeHeader()
     {
         var header = Encoding.ASCII.GetBytes(HeaderText);
         header[0] = 0xEF;
@@ -21,7 +25,7 @@ public sealed class XMLSerializationProvider : ISerializationProvider
     {
         if (off < 3)
             throw new ArgumentOutOfRangeException(nameof(off), off, "The XML body needs at least the three bytes of its byte-order mark in front.");
-        var holder = new XMLDataHolder();
+        var holder = XMLDataHolder.ForOneDocument();
         holder.SetPointer(off - 3);
         var context = new XMLSerializationContext(holder);
         var writer = holder.Writer!;
@@ -34,7 +38,20 @@ public sealed class XMLSerializationProvider : ISerializationProvider
     /// <summary>Reads the document from byte 0, whatever <paramref name="off"/> says: the header is its prolog.</summary>
     public object? Deserialize(byte[] bytes, int off)
     {
-        var holder = new XMLDataHolder(bytes);
+        // The quick reader takes the documents this format writes and refuses anything else; whatever it
+        // refuses, or fails on, the platform's reader reads again, and its result or error is the answer.
+        try
+        {
+            return Read(XMLDataHolder.ForQuickReading(bytes, header));
+        }
+        catch (Exception)
+        {
+        }
+        return Read(new XMLDataHolder(bytes));
+    }
+
+    private static object? Read(XMLDataHolder holder)
+    {
         using var reader = holder.Reader!;
         var context = new XMLSerializationContext(holder);
         if (reader.MoveToContent() != System.Xml.XmlNodeType.Element)

@@ -83,6 +83,53 @@ public class FuzzTests
     [Fact]
     public void XmlFormat() => FuzzFormat(Codec.Xml, new Random(4));
 
+    // The quick reader must never read a document differently from the platform's reader: what it takes, both
+    // read to the same value; the rest it leaves to the platform's reader (any exception). Edits are the kind a
+    // hand-edited or damaged file shows: blanks, comments, entities, stray tags and quotes, dropped characters.
+    [Fact]
+    public void TheQuickXmlReaderReadsWhatItTakesAsThePlatformsReaderDoes()
+    {
+        var header = Codec.Xml.GetHeader();
+        var random = new Random(5);
+        var documents = samples.Select(s => System.Text.Encoding.UTF8.GetString(Codec.Write(s, Codec.Xml))).ToList();
+        string[] edits = [" ", "\r\n", "<!--c-->", "&amp;", "&#x41;", "&lt;", "<x/>", "</x>", "<![CDATA[z]]>", "\"", "'", "\t", "]]>", "<?pi?>", "\u0001", "é", "5"];
+        int taken = 0;
+        for (int n = 0; n < Inputs; n++)
+        {
+            var document = documents[n % documents.Count];
+            int at = random.Next(header.Length, document.Length + 1);
+            var edited = n < documents.Count ? document : random.Next(3) switch
+            {
+                0 => document.Insert(at, edits[random.Next(edits.Length)]),
+                1 => at < document.Length ? document.Remove(at, 1) : document,
+                _ => at < document.Length ? document.Remove(at, 1).Insert(at, edits[random.Next(edits.Length)]) : document,
+            };
+            var bytes = System.Text.Encoding.UTF8.GetBytes(edited);
+            var quick = ReadWith(XMLDataHolder.ForQuickReading(bytes, header));
+            if (quick is null)
+                continue;
+            taken++;
+            Assert.Equal(quick, ReadWith(new XMLDataHolder(bytes)));
+        }
+        Assert.True(taken > Inputs / 10, taken + " documents taken by the quick reader");
+    }
+
+    /// <summary>The value read, written again as text; null when the read failed.</summary>
+    private static string? ReadWith(XMLDataHolder holder)
+    {
+        try
+        {
+            using var reader = holder.Reader!;
+            if (reader.MoveToContent() != XmlNodeType.Element)
+                return null;
+            return Codec.Text(Codec.Write(new XMLSerializationContext(holder).Deserialize(), Codec.Xml));
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
     [Fact]
     public void XmlFormatWithSwappedNamesAndValues()
     {

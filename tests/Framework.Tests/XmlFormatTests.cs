@@ -75,6 +75,28 @@ public class XmlFormatTests
         Assert.Equal(BaseWorld.State.Completed, read.Episodes![0].Levels![0].State);
     }
 
+    // The whole layout, byte for byte as stored files have it: a start tag on its own line indented two blanks a
+    // level, text inline and escaped, an element without content closed with " />", CRLF line ends.
+    [Fact]
+    public void TheDocumentIsLaidOutAsStoredFilesAre()
+    {
+        var node = new Node { Name = "a<&>\"b\r\n", Children = [new Node(), null!] };
+        var expected = Prolog +
+            "<object type=\"Framework.Tests.Records+Node\">\r\n" +
+            "  <field name=\"Name\" type=\"System.String\"><![CDATA[a<&>\"b\r\n]]></field>\r\n" +
+            "  <field name=\"Child\" type=\"null\" />\r\n" +
+            "  <field name=\"Children\" type=\"System.Collections.Generic.List`1[Framework.Tests.Records+Node]\">\r\n" +
+            "    <item type=\"Framework.Tests.Records+Node\">\r\n" +
+            "      <field name=\"Name\" type=\"null\" />\r\n" +
+            "      <field name=\"Child\" type=\"null\" />\r\n" +
+            "      <field name=\"Children\" type=\"null\" />\r\n" +
+            "    </item>\r\n" +
+            "    <item type=\"null\" />\r\n" +
+            "  </field>\r\n" +
+            "</object>";
+        Assert.Equal(expected, Codec.Text(Codec.Write(node, Codec.Xml)));
+    }
+
     public static TheoryData<object, string> TextForms => new()
     {
         { 0.0001f, "0.0001" },
@@ -215,6 +237,17 @@ public class XmlFormatTests
     {
         foreach (var text in new[] { "a\r\nb\rc\n", "Grüße 世界 🎲", "  ", "<&>\"'" })
             Assert.Equal(text, Codec.RoundTrip(text, "xml"));
+    }
+
+    // A document holding them would be written, and then no reader would take it back.
+    [Theory]
+    [InlineData("a\u0001b")]
+    [InlineData("\uFFFE")]
+    [InlineData("\u0000")]
+    public void CharactersXmlCannotHoldAreRefusedWhenWriting(string text)
+    {
+        Assert.Throws<ArgumentException>(() => Codec.Write(new Node { Name = text }, Codec.Xml));
+        Assert.Throws<ArgumentException>(() => Codec.Write(new List<string> { "fine", text }, Codec.Xml));
     }
 
     [Fact]

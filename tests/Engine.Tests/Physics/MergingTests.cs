@@ -102,4 +102,39 @@ public class MergingTests : IDisposable
         Assert.False(Physics.Raycast(new Vector3(-3f, 0.9f, 0f), -Vector3.UnitY, 10f));
         Assert.Equal("Cube (2)@0.5", Under(-2f));
     }
+
+    // Steps pass with nothing moving first, so that a box which stopped looking at its members would miss the change.
+    [Theory]
+    [InlineData("group moved", "Cube (3)@1.5")]
+    [InlineData("cube moved after its root was put under another", "Cube (3)@1.5")]
+    [InlineData("layer changed", "Cube (3)@0.5")]
+    public void A_member_that_leaves_its_place_after_quiet_steps_leaves_its_box(string change, string underThree)
+    {
+        var level = new SceneObject("Level");
+        var group = new SceneObject("Group");
+        group.Transform.SetParent(level.Transform, worldPositionStays: false);
+        for (var i = 0; i < 10; i++)
+            Course.Cube(new Vector3(-i, 0f, 0f), i is 3 ? group.Transform : level.Transform, $"Cube ({i})");
+        world.Host.Step(3);
+        Assert.Equal(1, System.MergedBoxCount);
+        var three = SceneObject.Find("Level/Group/Cube (3)")!;
+        switch (change)
+        {
+            case "group moved":
+                group.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+                break;
+            case "cube moved after its root was put under another":
+                level.Transform.SetParent(new SceneObject("World").Transform);
+                world.Host.Step(3);
+                three.Transform.LocalPosition += new Vector3(0f, 1f, 0f);
+                break;
+            case "layer changed":
+                three.Layer = 12;
+                break;
+        }
+        world.Host.Step();
+        Assert.Equal(underThree, Under(-3f));
+        Assert.Equal("Cube (2)@0.5", Under(-2f));
+        Assert.Equal((2, 1), (System.MergedBoxCount, System.StaticColliderCount));
+    }
 }

@@ -4,7 +4,14 @@ namespace Engine.Tests.Rendering;
 
 public class ParticleTests : IDisposable
 {
-    private readonly TestWorld world = new();
+    private readonly TestWorld world;
+
+    // The counts below are those of the top level, where every emitted particle is kept.
+    public ParticleTests()
+    {
+        world = new TestWorld();
+        QualitySettings.Level = 2;
+    }
 
     public void Dispose() => world.Dispose();
 

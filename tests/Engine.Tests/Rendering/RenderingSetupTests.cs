@@ -9,15 +9,18 @@ public class RenderingSetupTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Fact]
-    public void Quality_levels_are_named_default_to_Simple_and_reset_with_the_runtime()
+    public void Quality_levels_are_named_default_to_Fast_and_reset_with_the_runtime()
     {
         Assert.Equal(["Fastest", "Fast", "Simple"], QualitySettings.Names);
-        Assert.Equal(2, QualitySettings.Level);
+        Assert.Equal(1, QualitySettings.Level);
+        Assert.Equal(1, QualitySettings.AntiAliasingSamples);
+        QualitySettings.Level = 2;
+        Assert.Equal(4, QualitySettings.AntiAliasingSamples);
         QualitySettings.Level = 0;
         Assert.Equal("Fastest", QualitySettings.LevelName);
         Assert.Throws<ArgumentOutOfRangeException>(() => QualitySettings.Level = 3);
         Runtime.Reset();
-        Assert.Equal(2, QualitySettings.Level);
+        Assert.Equal(1, QualitySettings.Level);
     }
 
     [Fact]
