@@ -39,10 +39,14 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Raised at the start of each frame, before the engine's own work: tests inject input here.</summary>
     public event Action<int>? BeforeFrame;
 
+    private static readonly TimeSpan BackgroundWait = TimeSpan.FromSeconds(30);
+
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
+            // On a fixed clock a frame must not depend on how fast the machine is: finish the threads first.
+            BackgroundWork.WaitForAll(BackgroundWait);
             clock += FrameSeconds;
             BeforeFrame?.Invoke(Time.FrameCount + 1);
             Runtime.Step(FrameSeconds);
