@@ -56,11 +56,18 @@ public sealed class DemoLevelTests
         var level = rig.Manager!.GetLevelByIndex(timedLevel.Episode, timedLevel.Level)!;
         Assert.True(level.Completed());
         Assert.Equal((menu.FinalScore, 3), (level.Score, level.StarRating));
+        // Saved before the statistics changed: the run reaches storage with the next save.
+        var savedAtTheEnd = Prefs.GetString(DataPersistence.SavegamePreference);
+        DataPersistence.Save();
+        var counted = Assert.Single(StoredSavegame().AdTrackingData!.levels);
+        Assert.Equal((timedLevel.Episode, timedLevel.Level, 1, 1), (counted.episode, counted.index, counted.startCounter, counted.winCounter));
+        Prefs.SetString(DataPersistence.SavegamePreference, savedAtTheEnd);
         var savegame = StoredSavegame();
+        Assert.Empty(savegame.AdTrackingData?.levels ?? []);
         var stored = savegame.Episodes![timedLevel.Episode].Levels[timedLevel.Level];
         Assert.Equal((BaseWorld.State.Completed, menu.FinalScore, (byte)3), (stored.State, stored.Score, stored.StarRating));
-        // Saved before the statistics changed: the run reaches storage with the next save.
-        Assert.Empty(savegame.AdTrackingData?.levels ?? []);
+        var sentLine = Assert.Single(File.ReadAllLines(Analytics.FilePath), l => l.Contains("\"name\":", StringComparison.Ordinal));
+        Assert.Contains("\"name\":\"LevelSucces1.7\"", sentLine);
     }
 
     [Fact]
