@@ -1,6 +1,7 @@
 using Engine;
 using Framework;
 using Game.Core;
+using Game.Services;
 
 namespace Game.Play;
 
@@ -66,6 +67,9 @@ public class GameController : Behaviour
     public LevelConfigData? thisLevelConfigData;
 
     public ConfigurationManager? configurationManager;
+
+    /// <summary>The play statistics' owner on the persistent root; none when the level scene is opened on its own.</summary>
+    public ADTrackingDataManager? adTrackingManager;
 
     /// <summary>Seconds since the scene was loaded, taken at the first frame.</summary>
     public float timeAtLevelStart;
@@ -140,9 +144,7 @@ public class GameController : Behaviour
         DestructionScore = args.DestroyedCubeCount * GlobalScore("DestroyedCube");
         LevelRunBridge.ActivateGameOverMenu?.Invoke(success, stars, args.Score, FinalScore, args.Multiplier, time, args.MorphCount,
             args.MorphScore, args.CoinCount, args.CoinsGathered, args.DestroyedCubeCount, DestructionScore, TimeScore);
-        // 100·p rounded half to even, then back to seconds: play time in hundredths.
-        var playTime = (float)(Math.Round((Time.TimeSinceLevelLoad - timeAtLevelStart) * 100.0, MidpointRounding.ToEven) / 100.0);
-        LevelRunBridge.UpdateValuesForCurrentLevel?.Invoke(playTime, success);
+        UpdateStatistics(success, levelManager);
     }
 
     /// <summary>Sets <see cref="TimeScore"/> and <see cref="FinalScore"/> from the ball's score and the time left.</summary>
@@ -223,6 +225,7 @@ public class GameController : Behaviour
     {
         Instance = this;
         MainCamera = Camera.Main ?? SceneObject.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>();
+        adTrackingManager = Scenes.FindObjectOfType<ADTrackingDataManager>();
     }
 
     protected override void OnEnable()
@@ -364,7 +367,7 @@ public class GameController : Behaviour
         if (args.LevelEndedSuccess)
         {
             var episode = levelManager!.GetEpisodeByIndex(episodeIndex);
-            LevelRunBridge.SendLevelSuccesEvent?.Invoke(level.TriesToSuccess, levelManager.LevelPlayedInRow, args.CoinsGathered,
+            AnalyticsWrapper.SendLevelSuccesEvent(level.TriesToSuccess, levelManager.LevelPlayedInRow, args.CoinsGathered,
                 args.MorphsGathered, maxTime - (int)time, episode?.Completed() ?? false, episode?.Puzzle.GatheredParts() ?? 0,
                 episodeIndex, levelIndex);
             level.TriesToSuccess = 0;
@@ -372,8 +375,21 @@ public class GameController : Behaviour
         }
         var distance = MathF.Abs(PlayerController?.Transform.Position.X ?? 0f);
         if (time > 0f)
-            LevelRunBridge.SendGameOverFallEvent?.Invoke(distance, episodeIndex, levelIndex);
+            AnalyticsWrapper.SendGameOverFallEvent(distance, episodeIndex, levelIndex);
         else
-            LevelRunBridge.SendGameOverTimeOutEvent?.Invoke(distance, episodeIndex, levelIndex);
+            AnalyticsWrapper.SendGameOverTimeOutEvent(distance, episodeIndex, levelIndex);
+    }
+
+    /// <summary>The run's play time to the statistics; after the save, so it reaches storage with the next one.</summary>
+    private void UpdateStatistics(bool success, LevelManager? levelManager)
+    {
+        if (!adTrackingManager.IsAlive())
+            adTrackingManager = Scenes.FindObjectOfType<ADTrackingDataManager>();
+        // Statistics are kept per level: a level scene opened on its own has none to count the run against.
+        if (adTrackingManager is null || levelManager?.CurrentLevel is null)
+            return;
+        // 100·p rounded half to even, then back to seconds: play time in hundredths.
+        var playTime = (float)(Math.Round((Time.TimeSinceLevelLoad - timeAtLevelStart) * 100.0, MidpointRounding.ToEven) / 100.0);
+        adTrackingManager.UpdateValuesForCurrentLevel(playTime, success);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Services;
 
 namespace Game.Play;
 
@@ -160,7 +161,7 @@ public class InputHandling : Behaviour
 
     protected override void Awake()
     {
-        currentDeviceDPI = Screen.Dpi;
+        currentDeviceDPI = DeviceUtilities.GetScreenDPI();
         scale = currentDeviceDPI / baselineDPI;
         minSwipeMovement = scale * Screen.Height * baseMinSwipeDistance / 100f;
     }

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Services;
 
 namespace Game.Play;
 
@@ -18,7 +19,7 @@ public class PixelDragScaler : Behaviour
     {
         if (eventSystem is null)
             return;
-        var scaled = referencePixelDrag * Screen.Dpi / referenceDPI;
+        var scaled = referencePixelDrag * DeviceUtilities.GetScreenDPI() / referenceDPI;
         eventSystem.PixelDragThreshold = (int)MathF.Round(MathF.Max(scaled, referencePixelDrag));
     }
 }

@@ -1,6 +1,7 @@
 using Engine;
 using Framework;
 using Game.Core;
+using Game.Services;
 
 namespace Game.UI;
 
@@ -158,6 +159,7 @@ public class MainMenu : Behaviour
                 break;
             case MainMenuState.Store:
                 events.OnStoreClosed.Invoke();
+                AnalyticsWrapper.OnShopClosed(true);
                 break;
             case MainMenuState.ShowPuzzlePopup:
                 events.OnEpisodeViewClosed.Invoke();
@@ -185,6 +187,7 @@ public class MainMenu : Behaviour
                 break;
             case MainMenuState.Store:
                 events.OnStoreOpened.Invoke();
+                AnalyticsWrapper.OnShopOpened();
                 break;
             case MainMenuState.ShowPuzzlePopup:
                 events.OnPuzzleWindowOpened.Invoke();
@@ -310,7 +313,10 @@ public class MainMenu : Behaviour
         if (lastStartStamped || DataPersistence.NewSavegame is not { } savegame)
             return;
         lastStartStamped = true;
-        savegame.LastStart = (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var now = (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        if (savegame.LastStart > 0)
+            ADTrackingDataManager.SecondsSinceLastLaunch = now - savegame.LastStart;
+        savegame.LastStart = now;
     }
 
     /// <summary>A pending episode unlock opens the episode choice; a replay reopens the puzzle popup.</summary>

@@ -1,4 +1,5 @@
 using Engine;
+using Framework.Ads;
 using Game.Core;
 
 namespace Game.UI;
@@ -6,7 +7,8 @@ namespace Game.UI;
 /// <summary>
 /// One settings toggle, its kind given by its object's name ("MusicButton", "SoundButton", "LanguageButton"):
 /// switches the global flag, stores the choice in the savegame and saves at once; the language toggle steps
-/// through the languages. Shows its state through the animation integer "State". Main thread.
+/// through the languages; ads play silent while music and sound are both off. Shows its state through the
+/// animation integer "State". Main thread.
 /// </summary>
 public class SettingsToggleButton : Behaviour
 {
@@ -47,6 +49,7 @@ public class SettingsToggleButton : Behaviour
         HintText?.SetKey(muted ? UnmuteKey : MuteKey);
         PlayClick();
         SoundManager.SwitchSoundPause(muted);
+        MuteAdsWhenAllIsOff();
     }
 
     public void ToggleSound()
@@ -66,6 +69,7 @@ public class SettingsToggleButton : Behaviour
             savegame.SoundMuted = muted;
         DataPersistence.Save();
         HintText?.SetKey(muted ? UnmuteKey : MuteKey);
+        MuteAdsWhenAllIsOff();
     }
 
     public void ToggleLanguage()
@@ -101,6 +105,7 @@ public class SettingsToggleButton : Behaviour
                 HintText?.SetKey(CycleKey);
                 break;
         }
+        MuteAdsWhenAllIsOff();
         state = muted ? ButtonState.Off : ButtonState.On;
         if (animator is null)
             return;
@@ -114,6 +119,9 @@ public class SettingsToggleButton : Behaviour
         if (FlagImage is not null && Localization.CurrentLanguage is { Texture: { } flag })
             FlagImage.Texture = flag;
     }
+
+    /// <summary>Ads play silent only while music and sound are both off.</summary>
+    private static void MuteAdsWhenAllIsOff() => Advertisement.Muted = DataPersistence.NewSavegame is { MusicMuted: true, SoundMuted: true };
 
     private void PlayClick() => SoundManager.PlaySFX(Transform.Position, SoundManager.SFXTarget.MenuButton);
 }

@@ -211,4 +211,34 @@ public sealed class MainMenuTests : IDisposable
         world.Restart();
         Assert.True(DataPersistence.NewSavegame!.LastStart > 5);
     }
+
+    [Fact]
+    public void The_start_stamp_tells_the_statistics_how_long_ago_the_previous_start_was()
+    {
+        Assert.Equal(0, Game.Services.ADTrackingDataManager.SecondsSinceLastLaunch);   // a fresh savegame had no start before
+        var now = (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        DataPersistence.NewSavegame!.LastStart = now - 3 * 24 * 3600;
+        DataPersistence.Save();
+        world.Restart();
+        Assert.InRange(Game.Services.ADTrackingDataManager.SecondsSinceLastLaunch, 3 * 24 * 3600, 3 * 24 * 3600 + 600);
+    }
+
+    [Fact]
+    public void A_store_visit_from_the_main_menu_reports_its_time_when_the_store_closes()
+    {
+        float opened = 0f, closed = 0f;
+        world.Menu.events.OnStoreOpened.AddListener(() => opened = Time.RealtimeSinceStartup);
+        world.Menu.events.OnStoreClosed.AddListener(() => closed = Time.RealtimeSinceStartup);
+        world.Click("MainMenu/StoreButton");
+        world.Settle();
+        Assert.Equal(MainMenu.MainMenuState.Store, world.Menu.CurrentState);
+        world.Host.StepSeconds(30f);
+        Assert.DoesNotContain(Game.Services.Analytics.Recorded, e => e.Name == Game.Services.AnalyticsWrapper.PauseMenuEvent);
+
+        world.PressBack();
+        var sent = Assert.Single(Game.Services.Analytics.Recorded, e => e.Name == Game.Services.AnalyticsWrapper.PauseMenuEvent);
+        Assert.Equal(0, sent["SecondsInMenu"]);
+        Assert.Equal((int)(closed - opened), sent["SecondsInShop"]);
+        Assert.InRange((int)sent["SecondsInShop"], 30, 31);
+    }
 }

@@ -110,4 +110,30 @@ public sealed class SettingsTests : IDisposable
         Assert.True(Globals.IsSoundOn);
         Assert.Equal(1, Clicks());   // played once the switch is on again
     }
+
+    [Fact]
+    public void Ads_go_silent_exactly_while_music_and_sound_are_both_off()
+    {
+        OpenSettings();
+        var heard = new List<bool>();
+        Framework.Ads.Advertisement.OnMuteChanged += heard.Add;
+        world.Click($"{Panel}/MusicButton");
+        Assert.False(Framework.Ads.Advertisement.Muted);
+        world.Click($"{Panel}/SoundButton");
+        Assert.True(Framework.Ads.Advertisement.Muted);
+        world.Click($"{Panel}/SoundButton");
+        Assert.False(Framework.Ads.Advertisement.Muted);
+        world.Click($"{Panel}/SoundButton");
+        world.Click($"{Panel}/MusicButton");
+        Assert.False(Framework.Ads.Advertisement.Muted);
+        Assert.Equal([true, false, true, false], heard);
+        Framework.Ads.Advertisement.OnMuteChanged -= heard.Add;
+
+        // The toggles also apply the stored switches when they appear, not only the start-up.
+        DataPersistence.NewSavegame!.MusicMuted = true;
+        DataPersistence.NewSavegame.SoundMuted = true;
+        Scenes.Load("MainMenu");
+        world.Host.Step(3);
+        Assert.True(Framework.Ads.Advertisement.Muted);
+    }
 }

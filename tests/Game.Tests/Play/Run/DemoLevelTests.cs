@@ -2,6 +2,7 @@ using Engine;
 using Framework.Data.Serialization;
 using Game.Core;
 using Game.Play;
+using Game.Services;
 
 namespace Game.Tests.Play.Run;
 
@@ -23,6 +24,10 @@ public sealed class DemoLevelTests
         return DataPersistence.NewSavegame!;
     }
 
+    /// <summary>The play statistics of the level played, as the persistent root keeps them.</summary>
+    private static ADTrackingData.LevelData Statistics() =>
+        ADTrackingDataManager.Instance!.GetADTrackingDataForLevel(timedLevel.Episode, timedLevel.Level);
+
     [Fact]
     public void SuccessAtTheSecondGoalTriggerIsScoredRecordedAndSaved()
     {
@@ -40,15 +45,29 @@ public sealed class DemoLevelTests
         var menu = Assert.Single(rig.World.EndMenus);
         var wholeSeconds = (int)rig.Controller.time;
         Assert.Equal((true, 3, 950, 950 + 100 * wholeSeconds, 100 * wholeSeconds), (menu.Success, menu.Stars, menu.BaseScore, menu.FinalScore, menu.TimeScore));
-        var analytics = Assert.Single(rig.World.Analytics);
-        Assert.True(analytics == $"success tries=0 inRow=0 coins=4 morphs=1 seconds={55 - wholeSeconds} finished=False parts=1 at 0.6", analytics);
-        Assert.Single(rig.World.PlayTimes);
+        Assert.Equal($"LevelSucces1.7 Tries=0 ContinuouslyPlayed=0 CollectedCoins=4 CollectedMorphs=1 TimeNeeded={55 - wholeSeconds} EpisodeFinished=False PuzzlesCollected=1",
+            Assert.Single(RunWorld.AnalyticsEvents));
+        // The analytics event goes out before the HUD hears of the end, the statistics count the run after it.
+        Assert.Equal((1, 0), Assert.Single(rig.World.HandOffs));
+        var statistics = Statistics();
+        Assert.Equal((1, 1, 0), (statistics.startCounter, statistics.winCounter, statistics.loseCounter));
+        Assert.InRange(statistics.timePlayed, 54 - wholeSeconds, 57 - wholeSeconds);
 
         var level = rig.Manager!.GetLevelByIndex(timedLevel.Episode, timedLevel.Level)!;
         Assert.True(level.Completed());
         Assert.Equal((menu.FinalScore, 3), (level.Score, level.StarRating));
-        var stored = StoredSavegame().Episodes![timedLevel.Episode].Levels[timedLevel.Level];
+        // Saved before the statistics changed: the run reaches storage with the next save.
+        var savedAtTheEnd = Prefs.GetString(DataPersistence.SavegamePreference);
+        DataPersistence.Save();
+        var counted = Assert.Single(StoredSavegame().AdTrackingData!.levels);
+        Assert.Equal((timedLevel.Episode, timedLevel.Level, 1, 1), (counted.episode, counted.index, counted.startCounter, counted.winCounter));
+        Prefs.SetString(DataPersistence.SavegamePreference, savedAtTheEnd);
+        var savegame = StoredSavegame();
+        Assert.Empty(savegame.AdTrackingData?.levels ?? []);
+        var stored = savegame.Episodes![timedLevel.Episode].Levels[timedLevel.Level];
         Assert.Equal((BaseWorld.State.Completed, menu.FinalScore, (byte)3), (stored.State, stored.Score, stored.StarRating));
+        var sentLine = Assert.Single(File.ReadAllLines(Analytics.FilePath), l => l.Contains("\"name\":", StringComparison.Ordinal));
+        Assert.Contains("\"name\":\"LevelSucces1.7\"", sentLine);
     }
 
     [Fact]
@@ -66,7 +85,8 @@ public sealed class DemoLevelTests
         var menu = Assert.Single(rig.World.EndMenus);
         Assert.Equal((false, 0, 0, 0), (menu.Success, menu.Stars, menu.FinalScore, menu.TimeScore));
         Assert.True(TimeScaleHelper.IsTimeStopped(), "a fall stops time");
-        Assert.Single(rig.World.Analytics, a => a.StartsWith("fall x=2", StringComparison.Ordinal) && a.EndsWith("at 0.6", StringComparison.Ordinal));
+        Assert.Matches("^GameOverFall1.7 Position=2[05]$", Assert.Single(RunWorld.AnalyticsEvents));
+        Assert.Equal((1, 0, 1), (Statistics().startCounter, Statistics().winCounter, Statistics().loseCounter));
 
         var level = rig.Manager!.GetLevelByIndex(timedLevel.Episode, timedLevel.Level)!;
         Assert.Equal((1, false), (level.TriesToSuccess, level.Completed()));
@@ -87,7 +107,9 @@ public sealed class DemoLevelTests
         Assert.Equal(new EndMenu(false, 0, 0, 0, 0, menu.Time, 0, 0, 0, 0, 0, 0, 0), menu);
         Assert.True(menu.Time <= 0f);
         Assert.False(Globals.IsGameRunning);
-        Assert.Single(rig.World.Analytics, a => a.StartsWith("timeout x=1", StringComparison.Ordinal));
+        Assert.Matches("^GameOverTimeOut1.7 Position=1[05]$", Assert.Single(RunWorld.AnalyticsEvents));
+        Assert.Equal((1, 0, 1), (Statistics().startCounter, Statistics().winCounter, Statistics().loseCounter));
+        Assert.Equal(1, ADTrackingDataManager.Instance!.AdTrackingData.currentLoseStreak);
         var stored = StoredSavegame().Episodes![timedLevel.Episode].Levels[timedLevel.Level];
         Assert.Equal((ushort)1, stored.TriesToSuccess);
     }
@@ -103,6 +125,8 @@ public sealed class DemoLevelTests
         var menu = Assert.Single(rig.World.EndMenus);
         // The first row rates 20 s left and 1500 points as three stars.
         Assert.Equal(3, menu.Stars);
-        Assert.Empty(rig.World.Analytics);
+        // Without a current level there is nothing to report or count the run against.
+        Assert.Empty(RunWorld.AnalyticsEvents);
+        Assert.Single(rig.World.HandOffs);
     }
 }

@@ -9,8 +9,8 @@ internal readonly record struct EndMenu(bool Success, int Stars, int BaseScore, 
     int MorphCount, int MorphScore, int CoinCount, int CoinsGathered, int DestroyedCubes, int DestructionScore, int TimeScore);
 
 /// <summary>
-/// A headless game over the shipped content for level-run tests: the level run's hand-offs to the HUD,
-/// the analytics and the play statistics are recorded. Disposing switches every object off first, so
+/// A headless game over the shipped content for level-run tests: the level run's hand-off to the HUD is
+/// recorded; the analytics and the play statistics are read from their own services. Disposing switches every object off first, so
 /// components leave the game's static events before the engine forgets them.
 /// </summary>
 internal sealed class RunWorld : IDisposable
@@ -23,12 +23,10 @@ internal sealed class RunWorld : IDisposable
         LevelRunBridge.ResetForTests();
         GameController.ResetForTests();
         LevelRunBridge.ActivateGameOverMenu = (success, stars, score, final, multiplier, time, morphs, morphScore, coins, coinsGathered, cubes, cubeScore, timeScore) =>
+        {
             EndMenus.Add(new EndMenu(success, stars, score, final, multiplier, time, morphs, morphScore, coins, coinsGathered, cubes, cubeScore, timeScore));
-        LevelRunBridge.SendLevelSuccesEvent = (tries, row, coins, morphs, seconds, finished, parts, e, l) =>
-            Analytics.Add($"success tries={tries} inRow={row} coins={coins} morphs={morphs} seconds={seconds} finished={finished} parts={parts} at {e}.{l}");
-        LevelRunBridge.SendGameOverFallEvent = (x, e, l) => Analytics.Add($"fall x={x:0} at {e}.{l}");
-        LevelRunBridge.SendGameOverTimeOutEvent = (x, e, l) => Analytics.Add($"timeout x={x:0} at {e}.{l}");
-        LevelRunBridge.UpdateValuesForCurrentLevel = (seconds, won) => PlayTimes.Add((seconds, won));
+            HandOffs.Add((global::Game.Services.Analytics.Recorded.Count, global::Game.Services.ADTrackingDataManager.Instance?.AdTrackingData.globalData.startCounter ?? 0));
+        };
     }
 
     public GameWorld Game { get; }
@@ -37,9 +35,12 @@ internal sealed class RunWorld : IDisposable
 
     public List<EndMenu> EndMenus { get; } = new();
 
-    public List<string> Analytics { get; } = new();
+    /// <summary>At each hand-off to the HUD: the analytics events sent until then, and the runs the statistics had counted.</summary>
+    public List<(int Events, int CountedRuns)> HandOffs { get; } = new();
 
-    public List<(float Seconds, bool Won)> PlayTimes { get; } = new();
+    /// <summary>The analytics events sent so far, each as its name and its values ("name a=1 b=True").</summary>
+    public static IEnumerable<string> AnalyticsEvents =>
+        global::Game.Services.Analytics.Recorded.Select(e => string.Join(" ", e.Values.Select(v => $"{v.Key}={v.Value}").Prepend(e.Name)));
 
     /// <summary>A configuration manager over the shipped text tables.</summary>
     public static ConfigurationManager ShippedConfiguration()
