@@ -15,6 +15,7 @@ public partial class PlayerController
     private readonly RaycastHit[] unstickHits = new RaycastHit[6];
     private readonly Collider[] stuckOverlap = new Collider[4];
     private int movingCubesLayer = -1;
+    private bool loopingPushed;
 
     private static readonly Action noEffect = static () => { };
 
@@ -439,6 +440,8 @@ public partial class PlayerController
         }
         if (tag == "Bridge")
             touchingBridge = true;
+        if (tag == "Looping" && !isFalling)
+            PushAroundLooping(body);
     }
 
     protected override void OnCollisionStay(Collision collision)
@@ -480,10 +483,22 @@ public partial class PlayerController
         }
         else if (tag == "Looping")
         {
-            body.Constraints = RigidbodyConstraints.None;
-            playerMovement!.thisConstantForce = Vector3.Zero;
-            body.AddForce(loopingAdditionalForce);
+            PushAroundLooping(body);
         }
+    }
+
+    /// <summary>
+    /// The looping is one object to the ball, however many colliders build it: its push counts once per physics
+    /// step, and from the step the ball first touches a piece of it (a piece it rolls onto is a new contact).
+    /// </summary>
+    private void PushAroundLooping(Rigidbody body)
+    {
+        if (loopingPushed)
+            return;
+        loopingPushed = true;
+        body.Constraints = RigidbodyConstraints.None;
+        playerMovement!.thisConstantForce = Vector3.Zero;
+        body.AddForce(loopingAdditionalForce);
     }
 
     private int MovingCubesLayer => movingCubesLayer >= 0 ? movingCubesLayer : movingCubesLayer = Layers.NameToLayer("MovingCubes");

@@ -54,6 +54,7 @@ public partial class PlayerController
     {
         var body = thisRigidbody!;
         var dt = Time.DeltaTime;
+        loopingPushed = false;
 
         if (resetAndFreezePositionZ)
         {
