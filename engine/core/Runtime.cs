@@ -62,6 +62,10 @@ internal static class Runtime
     /// <summary>Drops every object, scene, system and timer: the state of a freshly started process.</summary>
     public static void Reset(Func<float>? realClock = null)
     {
+        // Live objects go as a scene unload takes them, so components let go of static events they joined.
+        foreach (var scene in OpenScenes().ToArray())
+            foreach (var root in scene.roots.ToArray())
+                Shutdown(root);
         foreach (var system in systems.ToArray())
         {
             try
@@ -74,9 +78,6 @@ internal static class Runtime
             }
         }
         systems.Clear();
-        foreach (var scene in OpenScenes().ToArray())
-            foreach (var root in scene.roots.ToArray())
-                MarkDestroyed(root);
         scenes.Clear();
         keptScene = null;
         ActiveScene = null;
@@ -414,15 +415,6 @@ internal static class Runtime
         o.IsDestroyed = true;
         foreach (var child in o.Transform.children.ToArray())
             DestroyTree(child.SceneObject);
-    }
-
-    private static void MarkDestroyed(SceneObject o)
-    {
-        foreach (var c in o.components)
-            Forget(c);
-        foreach (var child in o.Transform.children)
-            MarkDestroyed(child.SceneObject);
-        o.IsDestroyed = true;
     }
 
     private static void Forget(Component c)
