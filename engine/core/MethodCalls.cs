@@ -7,15 +7,18 @@ namespace Engine;
 internal static class MethodCalls
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> cache = new();
+    private static readonly ConcurrentDictionary<(Type, string, int), MethodInfo[]> cache = new();
 
-    /// <summary>The methods of that name with no parameter or one, most derived first.</summary>
-    public static MethodInfo[] Candidates(Type type, string name) => cache.GetOrAdd((type, name), static key =>
+    /// <summary>
+    /// The methods of that name with no parameter or one (designer event lists that carry two values also take
+    /// methods of two: <paramref name="maxParameters"/> 2), most derived first.
+    /// </summary>
+    public static MethodInfo[] Candidates(Type type, string name, int maxParameters = 1) => cache.GetOrAdd((type, name, maxParameters), static key =>
     {
         var found = new List<MethodInfo>();
         for (var t = key.Item1; t is not null; t = t.BaseType)
             foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
-                if (m.Name == key.Item2 && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition &&
+                if (m.Name == key.Item2 && m.GetParameters().Length <= key.Item3 && !m.IsGenericMethodDefinition &&
                     !found.Any(f => f.GetBaseDefinition() == m.GetBaseDefinition()))
                     found.Add(m);
         return found.ToArray();

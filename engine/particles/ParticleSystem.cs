@@ -312,10 +312,13 @@ public sealed class ParticleSystem : Component
         SimulationSpace == ParticleSimulationSpace.World ? p.Position : Transform.TransformPoint(p.Position);
 
     /// <summary>This system, and with children the systems on active objects below it.</summary>
+    // Kept, so that playing or stopping a pooled effect's systems one by one allocates nothing.
+    private ParticleSystem[]? alone;
+
     private ParticleSystem[] Family(bool withChildren)
     {
         if (!withChildren || !SceneObject.ActiveInHierarchy)
-            return [this];
+            return alone ??= [this];
         return SceneObject.GetComponentsInChildren<ParticleSystem>();
     }
 }

@@ -15,7 +15,7 @@ namespace Engine;
 /// repeats exactly), dynamic bodies write their place back to their transforms, then contact and trigger
 /// hooks are called. Main thread only.
 /// </summary>
-internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
+internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhaseFilter
 {
     private readonly World world;
     private readonly List<Rigidbody> bodies = new();
@@ -41,6 +41,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             SolverIterations = (PhysicsTuning.SolverIterations, PhysicsTuning.RelaxationIterations),
             Gravity = new JVector(0f, PhysicsTuning.Gravity, 0f),
             BroadPhaseFilter = this,
+            NarrowPhaseFilter = this,
         };
         Array.Fill(layerMasks, uint.MaxValue);
         if (AppInfo.IsDeveloperBuild)

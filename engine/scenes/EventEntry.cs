@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -59,10 +60,12 @@ public sealed class EventEntry
             args = [];
         else if (HasArgument)
             args = [Convert(Argument, parameters[0].ParameterType)];
-        else if (hasDynamic)
+        else if (hasDynamic && dynamic is ITuple values && values.Length == parameters.Length && values.Length > 1)
+            args = Spread(values);
+        else if (hasDynamic && parameters.Length == 1)
             args = [dynamic];
         else
-            args = [parameters[0].ParameterType.IsValueType ? Activator.CreateInstance(parameters[0].ParameterType) : null];
+            args = Array.ConvertAll(parameters, static p => p.ParameterType.IsValueType ? Activator.CreateInstance(p.ParameterType) : null);
         try
         {
             method.Invoke(target, args);
@@ -73,6 +76,14 @@ public sealed class EventEntry
         }
     }
 
+    private static object?[] Spread(ITuple values)
+    {
+        var args = new object?[values.Length];
+        for (var i = 0; i < args.Length; i++)
+            args[i] = values[i];
+        return args;
+    }
+
     private Component? FindComponent(SceneObject target)
     {
         var type = TypeIndex.Find(Component, out _);
@@ -81,7 +92,7 @@ public sealed class EventEntry
 
     private MethodInfo? Pick(Type type)
     {
-        var candidates = MethodCalls.Candidates(type, Method);
+        var candidates = MethodCalls.Candidates(type, Method, maxParameters: 2);
         var wanted = HasArgument ? 1 : -1;
         foreach (var m in candidates)
             if (wanted < 0 || m.GetParameters().Length == wanted)

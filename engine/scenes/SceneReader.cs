@@ -435,9 +435,9 @@ internal sealed class SceneReader
         {
             type = TypeIndex.Find(entry.Component, out var problem) ?? throw Error(jsonPath + ".component", problem!);
         }
-        var methods = MethodCalls.Candidates(type, entry.Method);
+        var methods = MethodCalls.Candidates(type, entry.Method, maxParameters: 2);
         if (!methods.Any(m => !entry.HasArgument || m.GetParameters().Length == 1))
-            throw Error(jsonPath + ".method", $"{type.Name} has no method '{entry.Method}' taking {(entry.HasArgument ? "one argument" : "no or one argument")}");
+            throw Error(jsonPath + ".method", $"{type.Name} has no method '{entry.Method}' taking {(entry.HasArgument ? "one argument" : "no, one or two arguments")}");
     }
 
     private static bool IsReference(JsonElement value) =>

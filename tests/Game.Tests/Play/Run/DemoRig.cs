@@ -1,0 +1,96 @@
+using System.Numerics;
+using Engine;
+using Game.Core;
+using Game.Play;
+
+namespace Game.Tests.Play.Run;
+
+/// <summary>
+/// The demonstration level played headless (20 ms frames, one physics step each, a 1280×720 screen at 96 dpi):
+/// optionally after the main menu's persistent root with a current level, with taps sent as mouse clicks through
+/// the host, and every level result and end of the level recorded.
+/// </summary>
+internal sealed class DemoRig : IDisposable
+{
+    public const string Scene = "DemoLevel";
+
+    private readonly PlayerController.LevelEndAction onLevelEnd;
+
+    /// <param name="currentLevel">Episode and level index to play as (after the main menu), or none to open the scene on its own.</param>
+    /// <param name="beforeLoad">Runs after the main menu and before the level loads (progress, balances).</param>
+    public DemoRig((int Episode, int Level)? currentLevel = null, Action<LevelManager>? beforeLoad = null)
+    {
+        World = new RunWorld();
+        Screen.SetHeadlessSize(1280, 720);
+        Screen.SetHeadlessDpi(96f);
+        onLevelEnd = e => Results.Add(e);
+        PlayerController.OnLevelEnd += onLevelEnd;
+        if (currentLevel is { } at)
+        {
+            Manager = World.Game.LoadMainMenu();
+            Manager.SetCurrentLevel(at.Episode, at.Level);
+            beforeLoad?.Invoke(Manager);
+        }
+        Host.LoadScene(Scene);
+        var ball = SceneObject.Find("Level/PlayerSphere") ?? throw new InvalidOperationException("the demonstration level has no Level/PlayerSphere");
+        Ball = ball.GetComponent<PlayerController>()!;
+        Body = ball.GetComponent<Rigidbody>()!;
+        Controller = SceneObject.FindWithTag("GameController")!.GetComponent<GameController>()!;
+        Setback = Controller.GetComponent<TutorialSetbackSkript>()!;
+        Rig = Camera.Transform.Parent!.SceneObject.GetComponent<CameraFollow>()!;
+        Host.Step();
+    }
+
+    public RunWorld World { get; }
+
+    public HeadlessHost Host => World.Host;
+
+    public LevelManager? Manager { get; }
+
+    public PlayerController Ball { get; }
+
+    public Rigidbody Body { get; }
+
+    public GameController Controller { get; }
+
+    public TutorialSetbackSkript Setback { get; }
+
+    public CameraFollow Rig { get; }
+
+    public List<LevelEndEventArgs> Results { get; } = new();
+
+    public Vector3 Position => Body.Position;
+
+    public Camera Camera => GameController.MainCamera ?? throw new InvalidOperationException("no main camera");
+
+    /// <summary>A quick click in the middle of the screen: a tap.</summary>
+    public void Tap()
+    {
+        Host.Input.MouseMove(new Vector2(640, 360));
+        Host.Input.MouseDown();
+        Host.Step();
+        Host.Input.MouseUp();
+        Host.Step();
+    }
+
+    /// <summary>A quick vertical drag in the middle of the screen: a swipe up or down.</summary>
+    public void Swipe(bool up)
+    {
+        Host.Input.MouseMove(new Vector2(640, 360));
+        Host.Input.MouseDown();
+        Host.Step();
+        Host.Input.MouseMove(new Vector2(640, up ? 400 : 320));
+        Host.Step();
+        Host.Input.MouseUp();
+        Host.Step();
+    }
+
+    /// <summary>Steps until the ball has rolled past <paramref name="x"/> (toward −x); false if it did not within the time.</summary>
+    public bool RollTo(float x, float maxSeconds = 20f) => Host.StepUntil(() => Position.X <= x, (int)(maxSeconds / 0.02f));
+
+    public void Dispose()
+    {
+        PlayerController.OnLevelEnd -= onLevelEnd;
+        World.Dispose();
+    }
+}
