@@ -20,7 +20,7 @@ public sealed class TestCourseBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        _ = typeof(Game.GameSettings).Assembly;
+        _ = typeof(Game.GameAssembly).Assembly;
         var runs = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
 
         using (var host = NewHost())

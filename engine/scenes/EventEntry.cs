@@ -62,6 +62,8 @@ public sealed class EventEntry
             args = [Convert(Argument, parameters[0].ParameterType)];
         else if (hasDynamic && dynamic is ITuple values && values.Length == parameters.Length && values.Length > 1)
             args = Spread(values);
+        else if (hasDynamic && parameters.Length == 1 && dynamic is ITuple { Length: > 1 } pair && !parameters[0].ParameterType.IsInstanceOfType(dynamic))
+            args = [pair[0]];
         else if (hasDynamic && parameters.Length == 1)
             args = [dynamic];
         else
@@ -73,6 +75,10 @@ public sealed class EventEntry
         catch (TargetInvocationException e)
         {
             Log.Exception(e.InnerException ?? e, $"Event list call {Component}.{Method} on '{Target.Name}'");
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error($"Event list: {Component}.{Method} on '{Target.Name}' cannot take the event's values: {e.Message}");
         }
     }
 

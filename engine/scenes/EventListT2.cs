@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// A designer event list that carries two values: configured calls without a constant argument to a method
-/// of two parameters receive both, one of one parameter receives the pair. Main thread only.
+/// of two parameters receive both, one of one parameter the first. Main thread only.
 /// </summary>
 public class EventList<T1, T2> : EventListBase<Action<T1, T2>>
 {

@@ -111,26 +111,18 @@ public class MoveUpDownORLeftRight : Behaviour
     {
         var p = Transform.Position;
         if (newAxis == movementAxis.leftRight)
-        {
-            if (p.Z < -1f)
-                direction = moveDirection.right;
-            else if (direction == moveDirection.down)
-                direction = moveDirection.right;
-            else if (p.Z > 1f)
-                direction = moveDirection.left;
-            else if (direction == moveDirection.up)
-                direction = moveDirection.left;
-        }
+            direction = Choose(p.Z, moveDirection.right, moveDirection.left, moveDirection.down, moveDirection.up);
         else if (newAxis == movementAxis.upDown)
-        {
-            if (p.Y < -1f)
-                direction = moveDirection.up;
-            else if (direction == moveDirection.left)
-                direction = moveDirection.up;
-            else if (p.Y > 1f)
-                direction = moveDirection.down;
-            else if (direction == moveDirection.right)
-                direction = moveDirection.down;
-        }
+            direction = Choose(p.Y, moveDirection.up, moveDirection.down, moveDirection.left, moveDirection.right);
+    }
+
+    /// <summary>Toward + below −1, toward − above 1; the other axis's directions turn into this one's.</summary>
+    private moveDirection Choose(float along, moveDirection plus, moveDirection minus, moveDirection carriedToPlus, moveDirection carriedToMinus)
+    {
+        if (along < -1f || direction == carriedToPlus)
+            return plus;
+        if (along > 1f || direction == carriedToMinus)
+            return minus;
+        return direction;
     }
 }

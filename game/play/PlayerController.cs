@@ -269,10 +269,6 @@ public partial class PlayerController : Behaviour
         }
     }
 
-    protected override void OnEnable() => NitroButtonSubscription(true);
-
-    protected override void OnDisable() => NitroButtonSubscription(false);
-
     protected override void Start()
     {
         configurationManager = Scenes.FindObjectOfType<ConfigurationManager>();
@@ -372,9 +368,13 @@ public partial class PlayerController : Behaviour
         var position = theTransform!.Position;
         if (position.Y > yLimit)
         {
-            theTransform.Position = position with { Y = yLimit };
-            if (thisRigidbody is not null)
-                thisRigidbody.Velocity = thisRigidbody.Velocity with { Y = 0f };
+            if (thisRigidbody is null)
+            {
+                theTransform.Position = position with { Y = yLimit };
+                return;
+            }
+            thisRigidbody.Position = position with { Y = yLimit };
+            thisRigidbody.Velocity = thisRigidbody.Velocity with { Y = 0f };
         }
     }
 
@@ -509,12 +509,6 @@ public partial class PlayerController : Behaviour
         [InventoryWrapper.MorphMoleculeItemID, InventoryWrapper.MorphCubeItemID, InventoryWrapper.MorphStarItemID];
 
     private void RaiseScoreUpdate() => onScoreUpdate?.Invoke(totalScore, comboMulti);
-
-    private static void AddScore(int score) => totalScore += score;
-
-    private void NitroButtonSubscription(bool subscribe)
-    {
-    }
 
     private void BindSceneListeners(Camera? camera)
     {

@@ -41,6 +41,20 @@ public class JumpTests
         Assert.InRange(rig.Position.Y, -0.05f, 0.05f);
     }
 
+    [Theory]
+    [InlineData(-3.6f)] // an ordinary jump: the obstacle is beyond the forward ray
+    [InlineData(-4.7f)] // straight up with the obstacle force, which scales with the distance left
+    public void A_tap_in_front_of_the_obstacle_clears_it_from_near_and_far(float tapAt)
+    {
+        using var rig = new CourseRig();
+        Assert.True(rig.StepUntil(() => rig.Position.X < tapAt));
+        rig.Tap();
+        var bounced = false;
+        Assert.True(rig.StepUntil(() => { bounced |= rig.Body.Velocity.X > 0f; return rig.Position.X < -7f; }, 3f),
+            $"the ball stopped at {CourseRig.Format(rig.Position)}");
+        Assert.False(bounced);
+    }
+
     [Fact]
     public void A_long_tap_jumps_higher_and_farther_than_a_tap_in_proportion_to_its_hold()
     {
@@ -93,5 +107,30 @@ public class JumpTests
         Assert.Equal(0.5f, rig.Ball.jumpWidth);
         Assert.Contains("LongTapCancelled", rig.Raised);
         Assert.Contains(rig.Raised, e => e.StartsWith("LongTapUpdate(LongTap,", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Releasing_the_space_key_jumps_like_a_tap()
+    {
+        using var rig = new CourseRig();
+        rig.Remove("Level/Obstacle");
+        rig.StepSeconds(0.5f);
+        rig.Host.Input.KeyDown(Engine.KeyCode.Space);
+        rig.Step();
+        Assert.False(rig.Ball.doJump || rig.Ball.isJumping);
+        rig.Host.Input.KeyUp(Engine.KeyCode.Space);
+        rig.Step(2);
+        Assert.True(rig.Ball.isJumping);
+    }
+
+    [Fact]
+    public void A_ball_pushed_above_the_ceiling_height_is_held_there_without_vertical_speed()
+    {
+        using var rig = new CourseRig();
+        rig.Body.Position = new System.Numerics.Vector3(-1f, 6f, 0f);
+        rig.Body.Velocity = new System.Numerics.Vector3(-3f, 4f, 0f);
+        rig.Step();
+        Assert.Equal(rig.Ball.yLimit, rig.Position.Y, 0.01f);
+        Assert.Equal(0f, rig.Body.Velocity.Y, 0.01f);
     }
 }

@@ -5,7 +5,7 @@ using Game.Play;
 
 namespace Game.Tests.Play.Ball;
 
-/// <summary>Where the ball deliberately differs from the design's letter: each case names what would go wrong.</summary>
+/// <summary>Rules that keep the player's charges, the turn lock and the colours right: each case names the slip it guards against.</summary>
 public class RepairTests
 {
     [Theory]

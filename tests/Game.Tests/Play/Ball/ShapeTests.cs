@@ -92,6 +92,16 @@ public class ShapeTests
         Assert.DoesNotContain("OnMorphStarStarted", rig.Raised);
     }
 
+    [Fact]
+    public void A_shape_taken_while_the_ball_rolls_backward_sends_it_forward_again()
+    {
+        using var rig = new CourseRig();
+        rig.PlaceAt(-2f, speed: -2f);
+        rig.Shapes.ShapeCube();
+        Assert.Equal(PlayerController.turnShapeFlightKnockBackVelocity, rig.Body.Velocity);
+        Assert.False(rig.Ball.allowJumping);
+    }
+
     private static void Request(Shapeshifting shapes, Shapeshifting.Shapes shape)
     {
         switch (shape)

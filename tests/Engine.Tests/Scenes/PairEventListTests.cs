@@ -1,0 +1,49 @@
+namespace Engine.Tests;
+
+/// <summary>A component whose event carries an id and a value, and the methods scenes bind to it.</summary>
+public sealed class Tinter : Behaviour
+{
+    public EventList<string, float> OnTint = new();
+
+    public List<string> Calls { get; } = new();
+
+    public void Both(string id, float value) => Calls.Add($"{id}:{value}");
+
+    public void First(string id) => Calls.Add(id);
+
+    public void Nothing() => Calls.Add("-");
+}
+
+public class PairEventListTests : IDisposable
+{
+    private readonly TestWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void A_two_value_event_reaches_methods_of_two_one_and_no_parameters_from_the_scene_and_code()
+    {
+        world.WriteScene("s", """
+            { "objects": [ { "name": "T", "components": [ { "type": "Engine.Tests.Tinter", "OnTint": [
+                { "target": "T", "component": "Engine.Tests.Tinter", "method": "Both" },
+                { "target": "T", "component": "Engine.Tests.Tinter", "method": "First" },
+                { "target": "T", "component": "Engine.Tests.Tinter", "method": "First", "arg": "fixed" },
+                { "target": "T", "component": "Engine.Tests.Tinter", "method": "Nothing" } ] } ] } ] }
+            """);
+        world.Host.LoadScene("s");
+        var tinter = SceneObject.Find("T")!.GetComponent<Tinter>()!;
+        tinter.OnTint.AddListener((id, value) => tinter.Calls.Add($"code {id} {value}"));
+        tinter.OnTint.Invoke("PowerupSpeed", 1.5f);
+        Assert.Equal(["PowerupSpeed:1.5", "PowerupSpeed", "fixed", "-", "code PowerupSpeed 1.5"], tinter.Calls);
+    }
+
+    [Fact]
+    public void A_copy_keeps_the_configured_calls_of_a_two_value_event()
+    {
+        var original = new SceneObject("T").AddComponent<Tinter>();
+        original.OnTint.Entries.Add(new EventEntry { Target = original.SceneObject, Component = "Engine.Tests.Tinter", Method = "Both" });
+        var copy = SceneObject.Instantiate(original.SceneObject).GetComponent<Tinter>()!;
+        copy.OnTint.Invoke("a", 2f);
+        Assert.Equal(["a:2"], copy.Calls);
+    }
+}
