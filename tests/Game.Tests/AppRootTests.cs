@@ -29,7 +29,7 @@ public class AppRootTests : IDisposable
         Assert.Same(episodes, manager.Episodes);
         Assert.Same(configuration, Scenes.FindObjectOfType<ConfigurationManager>());
         Assert.Single(Scenes.FindObjectsOfType<StaticInstances>(includeInactive: true));
-        Assert.Equal(Scenes.Active!.RootObjects.Count, Scenes.Active.RootObjects.Count(o => o.IsDestroyed));
+        Assert.All(Scenes.Active!.RootObjects.Where(o => o.Name == "StaticInstances"), o => Assert.True(o.IsDestroyed));
     }
 
     [Fact]

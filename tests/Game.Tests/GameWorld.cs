@@ -36,10 +36,21 @@ internal sealed class GameWorld : IDisposable
     public static string ContentSource =>
         typeof(GameWorld).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "ContentSource").Value!;
 
-    /// <summary>Opens scene 1, whose persistent root initialises the level, configuration and sound managers.</summary>
+    /// <summary>
+    /// Opens scene 1 for its persistent root, which initialises the level, configuration and sound managers.
+    /// The menu itself is put away before its first frame: it would play music, take input and set the logging switch.
+    /// </summary>
     public LevelManager LoadMainMenu()
     {
         Host.LoadScene("MainMenu");
+        foreach (var root in Scenes.Active!.RootObjects.ToArray())
+        {
+            if (root.Name == "StaticInstances")
+                continue;
+            root.SetActive(false);
+            SceneObject.Destroy(root);
+        }
+        Framework.DebugHelper.enableLogging = true;
         return LevelManager.Instance ?? throw new InvalidOperationException("scene 1 did not initialise a LevelManager");
     }
 
@@ -62,6 +73,8 @@ internal sealed class GameWorld : IDisposable
         DataPersistence.ResetForTests();
         Game.Services.ADTrackingDataManager.ResetForTests();
         SoundManager.ResetForTests();
+        Game.UI.MainMenu.ResetForTests();
+        Game.UI.StoreFront.ResetForTests();
         Framework.DebugHelper.enableLogging = true;
         AppInfo.IsDeveloperBuild = false;
     }

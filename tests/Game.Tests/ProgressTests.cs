@@ -149,7 +149,7 @@ public class ProgressTests : IDisposable
         Assert.Equal(BaseWorld.State.Unlocked, manager.Episodes[1].CurrentState);
         Assert.Equal(BaseWorld.State.Unlocked, manager.Episodes[1].LevelInEpisode[0].CurrentState);
         Assert.Equal(1, manager.UnlockedEpisode);
-        Assert.Equal(0, world.OpenedEpisode);
+        Assert.Equal(1, world.OpenedEpisode);   // the episode whose unlock the episode choice shows
         Assert.Equal(0, scoreWhenSaved);
         Assert.Equal(7000, last.Score);
     }
@@ -190,7 +190,7 @@ public class ProgressTests : IDisposable
         Assert.True(log.Contains("There is no next episode!", LogLevel.Warning));
         Assert.True(manager.Episodes[3].Locked());
         Assert.Equal(3, manager.UnlockedEpisode);
-        Assert.Equal(2, world.OpenedEpisode);
+        Assert.Equal(3, world.OpenedEpisode);
     }
 
     [Fact]

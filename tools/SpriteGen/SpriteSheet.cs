@@ -30,6 +30,10 @@ public static class SpriteSheet
         };
         foreach (var locale in FlagLocales)
             files.Add(Image($"sprites/flags/{locale}", Flag(locale)));
+        foreach (var (path, raster) in MenuSprites.Images())
+            files.Add(Image(path, raster));
+        foreach (var (path, json) in MenuSprites.Settings())
+            files.Add(Text(path, json));
         return files;
     }
 

@@ -52,7 +52,7 @@ public static class LevelEventHandler
             return;
         manager.UnlockNextEpisode();
         manager.UnlockedEpisode = episode.Index + 1;
-        DataPersistence.SetOpenedEpisode(episode.Index);
+        DataPersistence.SetOpenedEpisode(episode.Index + 1);
         DataPersistence.Save();
     }
 }
