@@ -546,6 +546,14 @@ public class LevelEndMenu : Behaviour
         then();
     }
 
+    internal static void ResetForTests()
+    {
+        WinsInRow = 0;
+        LoosesInRow = 0;
+        LastLoose = -1;
+        ForceRatingWindow = false;
+    }
+
     public void LoadNextLevel()
     {
         var manager = Manager;
