@@ -37,13 +37,20 @@ public class GlobalCounter : Behaviour
             startColor = displayText.Color;
     }
 
+    // Coins change through the currency event, morph stock through the item event.
     protected override void OnEnable()
     {
         InventoryWrapper.OnItemBalanceChanged -= OnBalanceChanged;
         InventoryWrapper.OnItemBalanceChanged += OnBalanceChanged;
+        InventoryWrapper.OnCurrencyBalanceChanged -= OnBalanceChanged;
+        InventoryWrapper.OnCurrencyBalanceChanged += OnBalanceChanged;
     }
 
-    protected override void OnDisable() => InventoryWrapper.OnItemBalanceChanged -= OnBalanceChanged;
+    protected override void OnDisable()
+    {
+        InventoryWrapper.OnItemBalanceChanged -= OnBalanceChanged;
+        InventoryWrapper.OnCurrencyBalanceChanged -= OnBalanceChanged;
+    }
 
     protected override void Start()
     {
