@@ -71,6 +71,7 @@ public class IngameUI : Behaviour
     private UIElementAnimationController? coinSlide;
     private UIElementAnimationController? storeSlide;
     private PlayerController? boundBall;
+    private Action<bool, int, int, int, int, float, int, int, int, int, int, int, int>? previousGameOverListener;
 
     public static IngameUI? Instance { get; private set; }
 
@@ -131,7 +132,13 @@ public class IngameUI : Behaviour
         }
         pauseMenuAnimationController = pauseMenuButtonGroup?.GetComponentInChildren<UIElementAnimationController>(true);
         pauseMenuButtonGroup?.SetActive(false);
-        LevelRunBridge.ActivateGameOverMenu = ActivateGameOverMenu;
+        // Whoever listened before (statistics, tests) keeps hearing the hand-off.
+        previousGameOverListener = LevelRunBridge.ActivateGameOverMenu;
+        LevelRunBridge.ActivateGameOverMenu = (success, stars, score, final, multiplier, time, morphs, morphScore, coins, gathered, cubes, cubeScore, timeScore) =>
+        {
+            previousGameOverListener?.Invoke(success, stars, score, final, multiplier, time, morphs, morphScore, coins, gathered, cubes, cubeScore, timeScore);
+            ActivateGameOverMenu(success, stars, score, final, multiplier, time, morphs, morphScore, coins, gathered, cubes, cubeScore, timeScore);
+        };
     }
 
     protected override void OnEnable()
@@ -160,7 +167,7 @@ public class IngameUI : Behaviour
         if (Instance == this)
         {
             Instance = null;
-            LevelRunBridge.ActivateGameOverMenu = null;
+            LevelRunBridge.ActivateGameOverMenu = previousGameOverListener;
         }
     }
 

@@ -13,7 +13,7 @@ public sealed class HudFaultTests
     {
         IngameUI.ResetForTests();
         LevelEndMenu.ResetForTests();
-        var rig = new DemoRig(at, beforeLoad);
+        var rig = new DemoRig(at, beforeLoad, "HudDemoLevel");
         InventoryWrapper.RegisterEvents();   // the main menu's relay, as in a started game
         return rig;
     }
