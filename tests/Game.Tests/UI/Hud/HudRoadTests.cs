@@ -59,6 +59,35 @@ public sealed class HudRoadTests
         Assert.StartsWith("0:5", SceneObject.Find("UI/Canvas/Timer")!.GetComponent<Label>()!.Text);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void Start_panel_and_pause_menu_read_in_the_players_language_and_every_control_is_on_screen(int width, int height)
+    {
+        Localization.ResetForTests();
+        Localization.AddLocale(Assets.Load<LocalePack>("Locales/en-US"));
+        Localization.Locales = ["en-US"];
+        Localization.Initialize();
+        Localization.LoadLanguage("en-US", true);
+        using var rig = Level();
+        Screen.SetHeadlessSize(width, height);
+        rig.Host.Step(3);
+        Assert.Equal("Episode 1", MenuWorld.Get("UI/Canvas/StartPanel/Episode").GetComponent<Label>()!.Text);
+        Assert.Equal("Level 11", MenuWorld.Get("UI/Canvas/StartPanel/Level").GetComponent<Label>()!.Text);
+        Assert.Equal("Stepping Stones", MenuWorld.Get("UI/Canvas/StartPanel/Name").GetComponent<Label>()!.Text);
+        PlayPastStart(rig);
+        rig.Host.StepSeconds(1f);
+        foreach (var control in new[] { "PauseButton", "Timer", "Score", "CoinDisplay", "BoostButton", "MorphCube", "MorphStar", "MorphMolecule" })
+            Assert.True(MenuWorld.OnScreen("UI/Canvas/" + control), control + " is cut off at " + width + "x" + height);
+        Click(rig, "UI/Canvas/PauseButton");
+        rig.Host.StepSeconds(1f);
+        Assert.Equal("Resume", MenuWorld.Get("UI/Canvas/PauseMenu/Panel/Resume/Text").GetComponent<Label>()!.Text);
+        foreach (var control in new[] { "Resume", "Restart", "Exit", "Store" })
+            Assert.True(MenuWorld.OnScreen("UI/Canvas/PauseMenu/Panel/" + control), control + " is cut off at " + width + "x" + height);
+        Localization.ResetForTests();
+    }
+
     [Fact]
     public void Pause_button_stops_time_the_resume_button_restarts_it_and_the_countdown_keeps_its_place()
     {
