@@ -83,8 +83,8 @@ public sealed class HudRoadTests
         Click(rig, "UI/Canvas/PauseButton");
         rig.Host.StepSeconds(1f);
         Assert.Equal("Resume", MenuWorld.Get("UI/Canvas/PauseMenu/Panel/Resume/Text").GetComponent<Label>()!.Text);
-        foreach (var control in new[] { "Resume", "Restart", "Exit", "Store" })
-            Assert.True(MenuWorld.OnScreen("UI/Canvas/PauseMenu/Panel/" + control), control + " is cut off at " + width + "x" + height);
+        foreach (var control in new[] { "Resume", "Restart", "Exit", "Store", "" })
+            Assert.True(MenuWorld.OnScreen(("UI/Canvas/PauseMenu/Panel/" + control).TrimEnd('/')), control + " is cut off at " + width + "x" + height);
         Localization.ResetForTests();
     }
 
