@@ -102,8 +102,9 @@ public class BoostButton : Behaviour
 
     protected override void Update()
     {
-        if (button is not null)
-            button.Interactable = !disabledByLevel && CurrentFill > 0 && ShownFill <= CurrentFill;
+        var interactable = !disabledByLevel && CurrentFill > 0 && ShownFill <= CurrentFill;
+        if (button is not null && button.Interactable != interactable)
+            button.Interactable = interactable;
         if (ShownFill < CurrentFill)
         {
             ShownFill += Time.DeltaTime / fillTime;
@@ -116,8 +117,10 @@ public class BoostButton : Behaviour
             if (ShownFill <= CurrentFill)
                 Arrive();
         }
-        if (fillImage is not null)
-            fillImage.FillAmount = Fill(ShownFill);
+        // Written only on change: a new fill rebuilds the gauge's mesh.
+        var fill = Fill(ShownFill);
+        if (fillImage is not null && fillImage.FillAmount != fill)
+            fillImage.FillAmount = fill;
     }
 
     private void Arrive()
