@@ -22,6 +22,8 @@ public sealed class HudFrameBenchmark : IBenchmark
         Screen.SetHeadlessSize(1920, 1080);
         Screen.SetHeadlessDpi(96f);
         host.LoadScene(args.Length > 1 ? args[1] : "HudDemoLevel");
+        // Time runs until the HUD's first frame stops it for the countdown.
+        host.Step(2);
         host.StepUntil(() => Time.TimeScale == 1f, 400);
         host.Step(50);
         GC.Collect();
