@@ -13,12 +13,15 @@ public class TextAnchor : Behaviour
         Center = 2,
     }
 
-    public TutorialUI.GestureType type;
+    /// <summary>The gesture this place serves; scene files set it as "gestureType" because "type" names the component there.</summary>
+    public TutorialUI.GestureType gestureType;
     public HorizontalAlignment horizontalAlignment = HorizontalAlignment.Center;
     public RectTransform? other;
     public RectTransform? self;
     public Vector2 lastPosition;
     public Vector2 newPosition;
+
+    public TutorialUI.GestureType type => gestureType;
 
     protected override void Awake() => self ??= Transform as RectTransform;
 
