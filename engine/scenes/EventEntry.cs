@@ -96,14 +96,22 @@ public sealed class EventEntry
         return type is null ? null : target.GetComponent(type);
     }
 
+    // With a constant argument, an overload that takes the argument's own type wins over one it must be converted
+    // for: StartTimer(string name) beside StartTimer(int index) gets the name, not a failed number parse.
     private MethodInfo? Pick(Type type)
     {
         var candidates = MethodCalls.Candidates(type, Method, maxParameters: 2);
         var wanted = HasArgument ? 1 : -1;
+        MethodInfo? first = null;
         foreach (var m in candidates)
-            if (wanted < 0 || m.GetParameters().Length == wanted)
+        {
+            if (wanted >= 0 && m.GetParameters().Length != wanted)
+                continue;
+            if (wanted < 0 || Argument is null || m.GetParameters()[0].ParameterType.IsInstanceOfType(Argument))
                 return m;
-        return null;
+            first ??= m;
+        }
+        return first;
     }
 
     internal static object? Convert(object? value, Type type)

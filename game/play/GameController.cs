@@ -135,7 +135,7 @@ public class GameController : Behaviour
         }
         catch (Exception e)
         {
-            DebugHelper.LogError(e.Message + "Could not save the game");
+            DebugHelper.LogError(e + "Could not save the game");
         }
         DestructionScore = args.DestroyedCubeCount * GlobalScore("DestroyedCube");
         LevelRunBridge.ActivateGameOverMenu?.Invoke(success, stars, args.Score, FinalScore, args.Multiplier, time, args.MorphCount,

@@ -93,7 +93,7 @@ public class ItemPickup : Behaviour
         Shift(points, count - 1, new Vector3(0f, -0.5f * h, 0.5f * h));
         Curve.Recalculate();
         var camera = GameController.MainCamera;
-        if (camera is not null)
+        if (camera.IsAlive())
             Transform.SetParent(camera.Transform, worldPositionStays: true);
         CurveAnimation!.Animate = true;
     }

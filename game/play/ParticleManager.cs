@@ -126,8 +126,12 @@ public class ParticleManager : Behaviour
     {
         if (!instance.IsAlive())
             instance = this;
-        particlesContainer = new SceneObject("Particles");
-        particlesContainer.KeepAcrossScenes();
+        // A second call (a second copy of the persistent root) keeps the container that holds the pools.
+        if (!particlesContainer.IsAlive())
+        {
+            particlesContainer = new SceneObject("Particles");
+            particlesContainer.KeepAcrossScenes();
+        }
         StartInstance();
     }
 

@@ -73,8 +73,13 @@ public class PickupAnimation : Behaviour
     public void StartAnimation()
     {
         SetUp();
-        if (mainCamera is null)
+        if (!mainCamera.IsAlive())
+        {
+            // Nothing to fly across: the pick-up is collected where it is, so its reward is not lost.
+            itemPickup?.OnItemCollect();
+            Invoke(nameof(Deactivate), WaitUntilDeactivate);
             return;
+        }
         var cameraTransform = mainCamera.Transform;
         var depth = mainCamera.WorldToScreenPoint(Transform.Position).Z;
         Transform.SetParent(cameraTransform, worldPositionStays: true);
@@ -148,7 +153,8 @@ public class PickupAnimation : Behaviour
         setUp = true;
         animator = GetComponent<Animator>();
         itemPickup = GetComponent<ItemPickup>();
-        mainCamera ??= SceneObject.Find("MainCamera")?.GetComponent<Camera>();
+        if (!mainCamera.IsAlive())
+            mainCamera = SceneObject.Find("MainCamera")?.GetComponent<Camera>();
         targetRectTransform ??= HudTarget.FindByTag(GUITargetTag);
         particlePer = 1f / ParticlesPerSecond;
     }

@@ -542,6 +542,18 @@ public partial class PlayerController
         return false;
     }
 
+    /// <summary>The component of type <typeparamref name="T"/> on <paramref name="start"/> or the nearest of up to <paramref name="maxDepth"/> − 1 parents.</summary>
+    public static T? searchInParentsRecursivly<T>(SceneObject? start, int maxDepth) where T : Component
+    {
+        if (maxDepth <= 0 || start is null)
+            return null;
+        return start.GetComponent<T>() ?? searchInParentsRecursivly<T>(start.Transform.Parent?.SceneObject, maxDepth - 1);
+    }
+
+    /// <summary>Whether the animator found at most three levels up from <paramref name="start"/> runs one of the turn controllers.</summary>
+    public static bool HasTurnAnimator(SceneObject? start) =>
+        searchInParentsRecursivly<Animator>(start, 3)?.Controller?.Name is "TurnRight" or "TurnLeft" or "Up" or "Down";
+
     /// <summary>Landing feedback when the follower rig's ground box finds the ground again below the ball.</summary>
     public void PlayCollisionSoundAndAnimation()
     {

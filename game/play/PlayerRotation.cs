@@ -287,7 +287,9 @@ public class PlayerRotation : Behaviour
         var sign = MathF.Sign(totalDegree);
         while (turned < MathF.Abs(totalDegree))
         {
-            var s = MathF.Min(Time.DeltaTime * (rotationSpeed / Time.TimeScale), MathF.Abs(totalDegree) - turned);
+            // Real time, not scaled time divided by the scale: the two agree frame by frame, but the scaled frame
+            // time of a frame whose scale has just changed (time stopped for the turn back) would turn it all at once.
+            var s = MathF.Min(Time.UnscaledDeltaTime * rotationSpeed, MathF.Abs(totalDegree) - turned);
             DoRotate(-sign * s);
             turned += s;
             yield return null;

@@ -12,6 +12,10 @@ public sealed class Tinter : Behaviour
     public void First(string id) => Calls.Add(id);
 
     public void Nothing() => Calls.Add("-");
+
+    public void Begin(int index) => Calls.Add($"index {index}");
+
+    public void Begin(string name) => Calls.Add($"name {name}");
 }
 
 public class PairEventListTests : IDisposable
@@ -45,5 +49,16 @@ public class PairEventListTests : IDisposable
         var copy = SceneObject.Instantiate(original.SceneObject).GetComponent<Tinter>()!;
         copy.OnTint.Invoke("a", 2f);
         Assert.Equal(["a:2"], copy.Calls);
+    }
+
+    [Fact]
+    public void A_constant_argument_reaches_the_overload_of_its_own_type()
+    {
+        var tinter = new SceneObject("T").AddComponent<Tinter>();
+        var list = new EventList();
+        foreach (var arg in new object[] { "Coin_ParticleTimeout", 2, "3" })
+            list.Entries.Add(new EventEntry { Target = tinter.SceneObject, Component = "Engine.Tests.Tinter", Method = "Begin", Argument = arg, HasArgument = true });
+        list.Invoke();
+        Assert.Equal(["name Coin_ParticleTimeout", "index 2", "name 3"], tinter.Calls);
     }
 }

@@ -115,6 +115,22 @@ public class ContactTests
         Assert.Equal(Vector3.Zero, rig.Ball.playerMovement!.thisConstantForce);
     }
 
+    [Fact]
+    public void The_parent_search_looks_up_as_many_levels_as_it_is_given()
+    {
+        using var world = new GameWorld();
+        var top = new SceneObject("Top");
+        top.AddComponent<Animator>();
+        var middle = new SceneObject("Middle");
+        middle.Transform.SetParent(top.Transform);
+        var bottom = new SceneObject("Bottom");
+        bottom.Transform.SetParent(middle.Transform);
+        Assert.Same(top.GetComponent<Animator>(), PlayerController.searchInParentsRecursivly<Animator>(bottom, 3));
+        Assert.Null(PlayerController.searchInParentsRecursivly<Animator>(bottom, 2));
+        Assert.Null(PlayerController.searchInParentsRecursivly<Animator>(null, 3));
+        Assert.False(PlayerController.HasTurnAnimator(bottom));
+    }
+
     private static int ConfigurationManagerRow(string id) =>
         Scenes.FindObjectOfType<ConfigurationManager>()!.GetGlobalConfigDataFor(id).Score;
 }

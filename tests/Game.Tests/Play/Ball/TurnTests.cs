@@ -70,4 +70,27 @@ public class TurnTests
         rig.StepUntil(() => !rig.Rotation.turnLeft, 2f);
         Assert.Equal(90f, rig.CourseAngle(), 0.5f);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Turning_back_to_the_start_takes_about_0_4_s_of_real_time_also_while_paused(bool up)
+    {
+        using var rig = new CourseRig();
+        rig.PlaceAt(up ? -20.5f : -29f);
+        if (up)
+            rig.SwipeUp();
+        else
+            rig.SwipeDown();
+        rig.StepUntil(() => !rig.Rotation.turnLeft && !rig.Rotation.turnRight, 2f);
+        Assert.Equal(up ? 90f : -90f, rig.CourseAngle(), 0.5f);
+
+        TimeScaleHelper.StopTime();
+        rig.Rotation.rotateToStartPosition();
+        rig.StepSeconds(0.2f);
+        Assert.InRange(MathF.Abs(rig.CourseAngle()), 30f, 60f);
+        rig.StepSeconds(0.25f);
+        Assert.Equal(0f, rig.CourseAngle(), 0.5f);
+        TimeScaleHelper.ResumeTime();
+    }
 }

@@ -20,7 +20,7 @@ public class EffectTests : IDisposable
         var manager = SceneObject.Instantiate(Template.Load("ParticleManager")).GetComponent<ParticleManager>()!;
         manager.Initialize();
         var ball = ObjectRig.Make("PlayerSphere", new Vector3(20, 0, 0), tag: "Player");
-        var item = ObjectRig.Place("CoinGold", Vector3.Zero).GetComponent<ItemExplosionEffect>()!;
+        var item = ObjectRig.Place("PowerUpTime", Vector3.Zero).GetComponent<ItemExplosionEffect>()!;
         var label = item.countdownTextMesh!;
         Host.StepSeconds(1f);
         Assert.Equal(5f, item.LifeTimeCountdown);

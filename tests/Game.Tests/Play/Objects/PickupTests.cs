@@ -42,7 +42,7 @@ public class PickupTests : IDisposable
         var start = Time.FrameCount;
         pickup.Activate();
         Assert.False(pickup.GetComponent<SphereCollider>()!.Enabled);
-        Assert.False(pickup.TextContainer!.ActiveSelf);
+        Assert.Null(pickup.TextContainer);
         Assert.True(pickup.ParticleObject!.ActiveSelf);
         Assert.False(pickup.itemExplosionEffect!.Enabled);
         Assert.Same(camera.Transform, pickup.Transform.Parent);
@@ -104,6 +104,7 @@ public class PickupTests : IDisposable
         var (pickup, _) = Coin("PowerUpSpeedUp");
         var free = CollectibleParticles.pool[CollectibleParticles.PARTICLE_TYPE.POWERUP].Count;
         pickup.Activate();
+        Assert.False(pickup.TextContainer!.ActiveSelf);
         Assert.Equal(free - 1, CollectibleParticles.pool[CollectibleParticles.PARTICLE_TYPE.POWERUP].Count);
         var sparkles = pickup.GetComponentsInChildren<ParticleSystem>().Single(p => p.SceneObject.Name.StartsWith("Powerup", StringComparison.Ordinal));
         Assert.Same(CollectibleParticles.gradientColors[pickup.pickupAnimation!.PowerupParticleColor], sparkles.ColorOverLifetime);

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game.Tests.Play.Objects;
 
-/// <summary>Every level-object template loads and instantiates headless without a content error.</summary>
+/// <summary>Every level-object template and object scene loads and runs headless without a content error.</summary>
 public class TemplateTests
 {
     public static TheoryData<string> Templates()
@@ -30,5 +30,19 @@ public class TemplateTests
         host.Step(3);
         Assert.True(o.IsAlive());
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("ObjectShowcase")]
+    [InlineData("ObjectShowcaseNear")]
+    [InlineData("EpisodeLooks")]
+    [InlineData("ObjectCourse")]
+    public void The_object_scenes_load_and_run_without_an_error(string scene)
+    {
+        using var world = new GameWorld();
+        using var log = Log.Capture();
+        world.Host.LoadScene(scene);
+        world.Host.Step(30);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && !l.Text.Contains("No one listens to OnScoreUpdate", StringComparison.Ordinal));
     }
 }

@@ -4,6 +4,7 @@ using Game.Play;
 
 namespace Game.Tests.Play.Run;
 
+/// <summary>The camera rig template on its own: aspect shifts, the follow step, drive-backs, the home-straight move and framing.</summary>
 public sealed class CameraTests : IDisposable
 {
     private readonly RunWorld world = new();

@@ -3,6 +3,7 @@ using Game.Play;
 
 namespace Game.Tests.Play.Run;
 
+/// <summary>The camera on the demonstration level, checked against the ball every frame of a played run.</summary>
 public sealed class DemoCameraTests
 {
     [Fact]
@@ -34,11 +35,7 @@ public sealed class DemoCameraTests
             rig.Swipe(up: false);
             rig.Host.StepSeconds(0.6f);
             Assert.Equal(0f, turned, 0.01f);
-            foreach (var x in new[] { -13.9f, -22.6f, -28.0f })
-            {
-                Assert.True(rig.RollTo(x), $"stuck at {rig.Position}");
-                rig.Tap();
-            }
+            rig.TapAt(DemoRig.TapsToTheGoal);
             Assert.True(rig.Host.StepUntil(() => rig.World.EndMenus.Count > 0, 1000), $"no end: the ball is at {rig.Position}");
             Assert.True(Assert.Single(rig.World.EndMenus).Success);
             Assert.True(frames > 400, $"only {frames} frames were checked");

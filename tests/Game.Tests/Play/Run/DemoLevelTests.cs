@@ -11,18 +11,6 @@ public sealed class DemoLevelTests
     /// <summary>Episode 1, level 7: a timed level that is not a tutorial (55 s; ratings 0|850, 8|1700, 16|2550).</summary>
     private static readonly (int Episode, int Level) timedLevel = (0, 6);
 
-    /// <summary>Taps in front of the first obstacle, over the gap and in front of the breakable cube: the way to the goal.</summary>
-    private static readonly float[] tapsToTheGoal = [-13.9f, -22.6f, -28.0f];
-
-    private static void TapAt(DemoRig rig, params float[] xs)
-    {
-        foreach (var x in xs)
-        {
-            Assert.True(rig.RollTo(x), $"the ball never reached x = {x}: it is at {rig.Position}");
-            rig.Tap();
-        }
-    }
-
     /// <summary>The stored savegame decoded as the next start would decode it.</summary>
     private static NewSavegame StoredSavegame()
     {
@@ -39,7 +27,7 @@ public sealed class DemoLevelTests
     public void SuccessAtTheSecondGoalTriggerIsScoredRecordedAndSaved()
     {
         using var rig = new DemoRig(timedLevel);
-        TapAt(rig, tapsToTheGoal);
+        rig.TapAt(DemoRig.TapsToTheGoal);
         Assert.True(rig.Host.StepUntil(() => rig.Results.Count > 0, 1000), $"no result; the ball is at {rig.Position}");
         rig.Host.StepSeconds(2f);
 
@@ -67,7 +55,7 @@ public sealed class DemoLevelTests
     public void FallIntoTheGapEndsTheLevelOnceAsAFailureAndSavesTheTry()
     {
         using var rig = new DemoRig(timedLevel);
-        TapAt(rig, tapsToTheGoal[0]);
+        rig.TapAt(DemoRig.TapsToTheGoal[0]);
         Assert.True(rig.Host.StepUntil(() => rig.Results.Count > 0, 1000), $"no result; the ball is at {rig.Position}");
         rig.Host.StepSeconds(2f);
 
@@ -110,7 +98,7 @@ public sealed class DemoLevelTests
         using var rig = new DemoRig();
         Assert.Equal(60, rig.Controller.maxTime);
         Assert.False(rig.Controller.IsTutorial);
-        TapAt(rig, tapsToTheGoal);
+        rig.TapAt(DemoRig.TapsToTheGoal);
         Assert.True(rig.Host.StepUntil(() => rig.World.EndMenus.Count > 0, 1000));
         var menu = Assert.Single(rig.World.EndMenus);
         // The first row rates 20 s left and 1500 points as three stars.

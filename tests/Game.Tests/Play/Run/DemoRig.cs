@@ -14,6 +14,9 @@ internal sealed class DemoRig : IDisposable
 {
     public const string Scene = "DemoLevel";
 
+    /// <summary>Where to tap to reach the goal: before the first obstacle, over the gap and before the breakable cube.</summary>
+    public static readonly float[] TapsToTheGoal = [-13.9f, -22.6f, -28.0f];
+
     private readonly PlayerController.LevelEndAction onLevelEnd;
 
     /// <param name="currentLevel">Episode and level index to play as (after the main menu), or none to open the scene on its own.</param>
@@ -84,6 +87,16 @@ internal sealed class DemoRig : IDisposable
         Host.Step();
         Host.Input.MouseUp();
         Host.Step();
+    }
+
+    /// <summary>Taps once the ball has rolled past each of <paramref name="xs"/>, failing if it never gets there.</summary>
+    public void TapAt(params float[] xs)
+    {
+        foreach (var x in xs)
+        {
+            Assert.True(RollTo(x), $"the ball never reached x = {x}: it is at {Position}");
+            Tap();
+        }
     }
 
     /// <summary>Steps until the ball has rolled past <paramref name="x"/> (toward −x); false if it did not within the time.</summary>

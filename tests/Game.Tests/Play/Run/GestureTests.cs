@@ -4,6 +4,7 @@ using Game.Play;
 
 namespace Game.Tests.Play.Run;
 
+/// <summary>Raw mouse and touch sequences against the gestures the recogniser raises.</summary>
 public sealed class GestureTests
 {
     // At 96 dpi on a 720-pixel-high screen a swipe needs 96 / 401 × 720 × 5 % ≈ 8.6 pixels of vertical travel.
@@ -18,6 +19,7 @@ public sealed class GestureTests
     [InlineData("a zig-zag counts every leg", "down 600,300; move 600,305; move 600,300; up", "swipeUp")]
     [InlineData("travel just below the threshold is a tap", "down 600,300; move 600,308; up", "tap")]
     [InlineData("slowed time drops the touch and cancels its long tap", "down 600,300; wait 0.3; scale 0.5; up; scale 1; wait 0.1", "longTapStart, longTapCanceled")]
+    [InlineData("a pause during a long tap cancels it", "down 600,300; wait 0.3; scale 0.000001; up; scale 1; wait 0.1", "longTapStart, longTapCanceled")]
     [InlineData("paused time drops a fresh touch without a gesture", "down 600,300; scale 0.000001; up; scale 1; wait 0.1", "")]
     public void MouseSequencesRaiseTheirGestures(string name, string script, string expected)
     {

@@ -4,6 +4,7 @@ using Game.Play;
 
 namespace Game.Tests.Play.Run;
 
+/// <summary>The closeness tests, the pause convention and the small camera helpers.</summary>
 public sealed class HelperTests
 {
     [Theory]
@@ -41,5 +42,39 @@ public sealed class HelperTests
         TimeScaleHelper.ResumeTime();
         Assert.Equal(afterResume, Time.TimeScale);
         Assert.False(TimeScaleHelper.IsTimeStopped());
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void DeveloperCameraStaysOnlyInDeveloperBuilds(bool developer, bool active)
+    {
+        using var host = new HeadlessHost(loadBuildList: false);
+        AppInfo.IsDeveloperBuild = developer;
+        try
+        {
+            var camera = new SceneObject("DeveloperCamera");
+            camera.AddComponent<DummyCamera>();
+            host.Step();
+            Assert.Equal(active, camera.ActiveSelf);
+        }
+        finally
+        {
+            AppInfo.IsDeveloperBuild = false;
+        }
+    }
+
+    [Fact]
+    public void EventMaskIsGivenToEveryListedCamera()
+    {
+        using var host = new HeadlessHost(loadBuildList: false);
+        var cameras = new[] { new SceneObject("A").AddComponent<Camera>(), new SceneObject("B").AddComponent<Camera>() };
+        var holder = new SceneObject("Mask");
+        holder.SetActive(false);
+        var mask = holder.AddComponent<CameraEventMask>();
+        mask.on = [cameras[0], null, cameras[1]];
+        mask.eventMask = 1 << 5;
+        holder.SetActive(true);
+        Assert.All(cameras, c => Assert.Equal(1 << 5, c.EventMask));
     }
 }

@@ -32,6 +32,44 @@ public sealed class LevelRunTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // a hidden timer never counts, but time already out still ends the level
+    public void TimeOutComesOnTheFrameAfterTheTimeRanOut(bool timerVisible)
+    {
+        using var rig = new DemoRig(timedLevel);
+        rig.Controller.TimerIsActive = timerVisible;
+        rig.Controller.time = timerVisible ? 0.01f : 0f;
+        if (timerVisible)
+        {
+            rig.Host.Step();
+            Assert.True(rig.Controller.time <= 0f);
+            Assert.Empty(rig.World.EndMenus);
+        }
+        rig.Host.Step();
+        Assert.False(Assert.Single(rig.World.EndMenus).Success);
+        rig.Host.StepSeconds(1f);
+        Assert.Single(rig.World.EndMenus);
+    }
+
+    [Fact]
+    public void LongTapHeldIntoAPauseLeavesTheBallWithoutAPreparedJump()
+    {
+        using var rig = new DemoRig(timedLevel);
+        rig.Host.Input.MouseMove(new System.Numerics.Vector2(640, 360));
+        rig.Host.Input.MouseDown();
+        rig.Host.StepSeconds(0.4f);
+        Assert.True(rig.Ball.jumpPrepared);
+        TimeScaleHelper.StopTime();
+        rig.Host.Step();
+        rig.Host.Input.MouseUp();
+        rig.Host.Step();
+        TimeScaleHelper.ResumeTime();
+        rig.Host.StepSeconds(0.5f);
+        Assert.False(rig.Ball.jumpPrepared, "the long jump stayed prepared after the pause");
+        Assert.False(SceneObject.FindWithTag("Input")!.GetComponent<InputHandling>()!.notifiedOfLongTapStart);
+    }
+
     [Fact]
     public void TimerEndSoundStartsBelowTenSecondsAndStopsWhenABonusLiftsTheTimeAboveTen()
     {
@@ -89,11 +127,25 @@ public sealed class LevelRunTests
     }
 
     [Fact]
+    public void TutorialSetbackStopsPickUpsFlyingToTheHudAndTheirRewardIsNeverGiven()
+    {
+        using var rig = new DemoRig(firstLevel);
+        Assert.True(rig.Host.StepUntil(() => Scenes.FindObjectsOfType<ItemPickup>().Any(p => p.isAnimationOngoing()), 300), "no pick-up took off");
+        var flying = Scenes.FindObjectsOfType<ItemPickup>().Where(p => p.isAnimationOngoing()).ToArray();
+        var score = PlayerController.totalScore;
+        rig.Controller.time = 0f;
+        rig.Host.Step();
+        Assert.All(flying, p => Assert.False(p.SceneObject.ActiveSelf));
+        rig.Host.StepSeconds(2f);
+        Assert.Equal(0, score);
+        Assert.Equal(0, PlayerController.totalScore);
+    }
+
+    [Fact]
     public void TutorialFallSetsTheBallBackToTheLastSetbackPointPassed()
     {
         using var rig = new DemoRig(firstLevel);
-        Assert.True(rig.RollTo(-13.9f));
-        rig.Tap();
+        rig.TapAt(DemoRig.TapsToTheGoal[0]);
         Assert.True(rig.Host.StepUntil(() => !rig.Body.UseGravity, 500), $"the ball never fell: {rig.Position}");
         Assert.True(rig.Controller.IsTimerPaused);
         // Fallen between the points at -14 and -28: back to -14, 8 units up, driven at the curve's speed.
@@ -112,8 +164,7 @@ public sealed class LevelRunTests
     {
         using var rig = new DemoRig(firstLevel);
         rig.Setback.SpeedVsLenght = AnimationCurve.Constant(0f, 100f, 0f);
-        Assert.True(rig.RollTo(-13.9f));
-        rig.Tap();
+        rig.TapAt(DemoRig.TapsToTheGoal[0]);
         var fallenAt = 0f;
         Assert.True(rig.Host.StepUntil(() =>
         {
@@ -162,11 +213,7 @@ public sealed class LevelRunTests
         Assert.Equal(4, hunter.NumberOfCoins);
         var toasts = 0;
         LevelRunBridge.ShowCoinHunterToast = () => toasts++;
-        foreach (var x in new[] { -13.9f, -22.6f, -28.0f })
-        {
-            Assert.True(rig.RollTo(x));
-            rig.Tap();
-        }
+        rig.TapAt(DemoRig.TapsToTheGoal);
         Assert.True(rig.Host.StepUntil(() => rig.World.EndMenus.Count > 0, 1000));
         Assert.Equal((4, 1), (hunter.GatheredCoins, toasts));
         Assert.True(rig.Manager!.CurrentLevel!.AllCoinsGathered);

@@ -3,6 +3,7 @@ using Game.Play;
 
 namespace Game.Tests.Play.Run;
 
+/// <summary>The level's end: final score, time score and stars from the ball's result and the level row.</summary>
 public sealed class ScoringTests : IDisposable
 {
     private readonly RunWorld world = new();
