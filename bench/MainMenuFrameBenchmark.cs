@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Game.Core;
 using Game.UI;
@@ -29,35 +28,10 @@ public sealed class MainMenuFrameBenchmark : IBenchmark
                 Thread.Yield();
             }
             host.StepUntil(() => MainMenu.Instance is { ButtonsVisible: true });
-            var ui = Runtime.GetSystem<UiSystem>();
-            var drawn = new List<UiDrawItem>();
-
-            void Frames(int count)
-            {
-                for (var i = 0; i < count; i++)
-                {
-                    host.Step();
-                    drawn.Clear();
-                    ui.CollectAll(drawn); // the walk drawing does each frame
-                }
-            }
-
-            void Measure(string label)
-            {
-                Frames(180);
-                const int frames = 2000;
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                var watch = Stopwatch.StartNew();
-                Frames(frames);
-                watch.Stop();
-                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                Console.WriteLine($"{label,-16}: {watch.Elapsed.TotalMilliseconds * 1000 / frames:F1} us per frame, " +
-                                  $"{(double)allocated / frames:F2} bytes allocated per frame, {drawn.Count} items drawn");
-            }
-
-            Measure("main page");
+            var meter = new UiFrameMeter(host);
+            meter.Measure("main page", warmup: 180);
             MainMenu.Instance!.OnLevelButtonClick();
-            Measure("episode choice");
+            meter.Measure("episode choice", warmup: 180);
         }
         finally
         {

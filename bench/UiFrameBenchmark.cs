@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 
@@ -27,36 +26,13 @@ public sealed class UiFrameBenchmark : IBenchmark
             button.SceneObject.AddComponent<Image>();
             button.SceneObject.AddComponent<Button>();
         }
-        var ui = Runtime.GetSystem<UiSystem>();
-        var drawn = new List<UiDrawItem>();
         var middle = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
-
-        void Frames(int count)
-        {
-            for (var i = 0; i < count; i++)
-            {
-                host.Step();
-                drawn.Clear();
-                ui.CollectAll(drawn); // the walk drawing does each frame
-            }
-        }
-
-        void Measure(string label)
-        {
-            Frames(60);
-            const int frames = 2000;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
-            Frames(frames);
-            watch.Stop();
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine($"{label,-16}: {watch.Elapsed.TotalMilliseconds * 1000 / frames:F1} us per frame, {(double)allocated / frames:F2} bytes allocated per frame");
-        }
+        var meter = new UiFrameMeter(host);
 
         host.Input.MouseMove(middle);
-        Measure("pointer resting");
+        meter.Measure("pointer resting");
         host.Input.MouseDown();
-        Measure("pointer held");
+        meter.Measure("pointer held");
     }
 
     private static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size)

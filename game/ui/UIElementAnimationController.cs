@@ -299,29 +299,27 @@ public class UIElementAnimationController : Behaviour
         if (onScreen && currentState == State.offScreen)
         {
             currentState = State.onScreen;
-            if (!onBecameVisibleFired)
-            {
-                events.OnBecameVisible.Invoke();
-                onBecameVisibleFired = true;
-                if (slideInTime == AnimationStep.OnBecameVisible)
-                    PlaySound(slideInSound);
-                RunCallbackAt(AnimationStep.OnBecameVisible);
-            }
+            Became(ref onBecameVisibleFired, events.OnBecameVisible, slideInTime, slideInSound, AnimationStep.OnBecameVisible);
             onBecameInvisibleFired = false;
         }
         else if (!onScreen && currentState == State.onScreen)
         {
             currentState = State.offScreen;
-            if (!onBecameInvisibleFired)
-            {
-                events.OnBecameInvisible.Invoke();
-                onBecameInvisibleFired = true;
-                if (slideOutTime == AnimationStep.OnBecameInvisible)
-                    PlaySound(slideOutSound);
-                RunCallbackAt(AnimationStep.OnBecameInvisible);
-            }
+            Became(ref onBecameInvisibleFired, events.OnBecameInvisible, slideOutTime, slideOutSound, AnimationStep.OnBecameInvisible);
             onBecameVisibleFired = false;
         }
+    }
+
+    /// <summary>One visibility change: its event, sound and callback, once until the opposite change.</summary>
+    private void Became(ref bool fired, EventList raised, AnimationStep soundTime, SoundManager.SFXTarget sound, AnimationStep step)
+    {
+        if (fired)
+            return;
+        raised.Invoke();
+        fired = true;
+        if (soundTime == step)
+            PlaySound(sound);
+        RunCallbackAt(step);
     }
 
     private void ComputeBounds()

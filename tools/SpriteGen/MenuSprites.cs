@@ -128,21 +128,25 @@ internal static class MenuSprites
         return r;
     }
 
-    /// <summary>A picture cut into six parts (three by two), in the episode's colours, for the next-episode tile.</summary>
+    /// <summary>
+    /// The next-episode tile's face, tile-shaped: a picture cut into six parts (three by two) in the episode's
+    /// colours, with plain dark bands above and below it for the tile's name and price.
+    /// </summary>
     private static Raster PuzzlePicture(Rgba color)
     {
-        var r = new Raster(192, 128);
+        var r = new Raster(192, 198);
+        r.Shape((x, y) => Distance.RoundedBox(x, y, 0, 0, 192, 198, 14), Darker(Darker(color)));
         for (var row = 0; row < 2; row++)
         {
             for (var col = 0; col < 3; col++)
             {
                 var shade = (row + col) % 2 == 0 ? color : Lighter(color);
-                float x0 = col * 64 + 2, y0 = row * 64 + 2;
-                r.Shape((x, y) => Distance.RoundedBox(x, y, x0, y0, x0 + 60, y0 + 60, 8), shade);
+                float x0 = 24 + col * 48, y0 = 58 + row * 42;
+                r.Shape((x, y) => Distance.RoundedBox(x, y, x0, y0, x0 + 46, y0 + 40, 6), shade);
             }
         }
-        r.Shape((x, y) => Distance.Circle(x, y, 96, 64, 22), Rgba.White);
-        r.Shape((x, y) => Distance.Circle(x, y, 96, 64, 12), Darker(color));
+        r.Shape((x, y) => Distance.Circle(x, y, 96, 99, 15), Rgba.White);
+        r.Shape((x, y) => Distance.Circle(x, y, 96, 99, 8), Darker(color));
         return r;
     }
 }

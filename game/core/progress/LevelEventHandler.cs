@@ -52,6 +52,7 @@ public static class LevelEventHandler
             return;
         manager.UnlockNextEpisode();
         manager.UnlockedEpisode = episode.Index + 1;
+        // The episode whose unlock the episode choice shows: the one that just opened.
         DataPersistence.SetOpenedEpisode(episode.Index + 1);
         DataPersistence.Save();
     }

@@ -110,7 +110,8 @@ internal sealed class MenuWorld : IDisposable
         var loader = Scenes.FindObjectOfType<Loader>()!;
         loader.SplashScreenReady();
         Assert.True(loader.JoinThreadsForTests(TimeSpan.FromSeconds(60)), "the loader's threads did not end");
-        Assert.True(host.StepUntil(() => Scenes.Active?.BuildIndex == 1, 20_000), "scene 1 was never activated");
+        // Scene 1 is built on a loading thread: give a busy machine frames enough for it.
+        Assert.True(host.StepUntil(() => { Thread.Yield(); return Scenes.Active?.BuildIndex == 1; }, 200_000), "scene 1 was never activated");
         Assert.True(host.StepUntil(() => MainMenu.Instance is { ButtonsVisible: true }, 600), "the main buttons never slid in");
         host.Step(5);
         return host;

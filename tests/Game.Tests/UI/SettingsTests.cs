@@ -92,4 +92,22 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(7, flags.Count);
         Assert.Equal(start, Prefs.GetString(Localization.LocalePreference, ""));
     }
+
+    [Fact]
+    public void The_sound_switch_click_is_heard_both_ways()
+    {
+        OpenSettings();
+        int Clicks() => SoundManager.Instance!.PoolInUse.Count(e => e.Target == SoundManager.SFXTarget.MenuButton && e.Source is { IsPlaying: true });
+        world.Host.StepSeconds(1f);   // earlier clicks have ended
+        Assert.Equal(0, Clicks());
+
+        MenuWorld.Get($"{Panel}/SoundButton").GetComponent<SettingsToggleButton>()!.ToggleSound();
+        Assert.False(Globals.IsSoundOn);
+        Assert.Equal(1, Clicks());   // played before the switch went off
+
+        world.Host.StepSeconds(1f);
+        MenuWorld.Get($"{Panel}/SoundButton").GetComponent<SettingsToggleButton>()!.ToggleSound();
+        Assert.True(Globals.IsSoundOn);
+        Assert.Equal(1, Clicks());   // played once the switch is on again
+    }
 }

@@ -88,6 +88,24 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void The_overlay_covers_its_tile_and_keeps_its_buttons_inside()
+    {
+        SetCoins(500);
+        world.Host.Step();
+        world.Click($"{Tiles}/Tile_0");
+        var box = ((RectTransform)Overlay.Transform).ScreenBounds();
+        var tile = ((RectTransform)Tile(0).Transform).ScreenBounds();
+        Assert.Equal((tile.XMin, tile.YMin, tile.XMax, tile.YMax), (box.XMin, box.YMin, box.XMax, box.YMax), new Near());
+        foreach (var graphic in Overlay.GetComponentsInChildren<Graphic>())
+        {
+            var b = graphic.RectTransform.ScreenBounds();
+            Assert.True(b.XMin >= box.XMin - 0.5f && b.XMax <= box.XMax + 0.5f && b.YMin >= box.YMin - 0.5f && b.YMax <= box.YMax + 0.5f,
+                $"{graphic.Transform.Path} at {b} leaves the overlay at {box}");
+        }
+        Assert.Equal(Overlay.Transform.Parent!.ChildCount - 2, Overlay.Transform.GetSiblingIndex());   // drawn over the tile's own labels
+    }
+
+    [Fact]
     public void A_purchase_refused_at_confirmation_changes_nothing_plays_no_till_and_says_so()
     {
         SetCoins(500);
@@ -234,5 +252,13 @@ public sealed class StoreTests : IDisposable
         world.Host.Step(3);
         Assert.Equal(0, Balance(InventoryWrapper.CoinCurrencyItemID));
         Assert.Equal(3, Balance(InventoryWrapper.MorphStarItemID));
+    }
+
+    private sealed class Near : IEqualityComparer<(float, float, float, float)>
+    {
+        public bool Equals((float, float, float, float) a, (float, float, float, float) b) =>
+            MathF.Abs(a.Item1 - b.Item1) < 0.01f && MathF.Abs(a.Item2 - b.Item2) < 0.01f && MathF.Abs(a.Item3 - b.Item3) < 0.01f && MathF.Abs(a.Item4 - b.Item4) < 0.01f;
+
+        public int GetHashCode((float, float, float, float) value) => 0;
     }
 }
