@@ -115,6 +115,20 @@ public sealed class HudRoadTests
     }
 
     [Fact]
+    public void Coins_taken_on_the_road_fly_to_the_coin_counter_which_counts_them()
+    {
+        using var rig = Level();
+        InventoryWrapper.RegisterEvents();   // the main menu's relay, as in a started game
+        PlayPastStart(rig);
+        var counter = MenuWorld.Get("UI/Canvas/CoinDisplay").GetComponent<GlobalCounter>()!;
+        Assert.True(counter.IsGrey);
+        Assert.True(rig.Host.StepUntil(() => InventoryWrapper.GetItemBalance(InventoryWrapper.CoinCurrencyItemID) > 0, 600), "no coin arrived");
+        var balance = InventoryWrapper.GetItemBalance(InventoryWrapper.CoinCurrencyItemID);
+        Assert.Equal(balance.ToString(System.Globalization.CultureInfo.InvariantCulture), counter.displayText!.Text);
+        Assert.False(counter.IsGrey);
+    }
+
+    [Fact]
     public void Time_out_shows_the_times_up_panel_and_the_back_key_then_does_nothing()
     {
         using var rig = Level();
