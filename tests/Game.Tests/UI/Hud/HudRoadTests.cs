@@ -129,6 +129,28 @@ public sealed class HudRoadTests
     }
 
     [Fact]
+    public void Store_from_the_pause_menu_takes_the_coin_counter_along_and_gives_it_back_when_closed()
+    {
+        using var rig = Level();
+        PlayPastStart(rig);
+        Click(rig, "UI/Canvas/PauseButton");
+        rig.Host.StepSeconds(1f);
+        Click(rig, "UI/Canvas/PauseMenu/Panel/Store");
+        rig.Host.StepSeconds(1f);
+        Assert.True(Hud.IsStoreOpen);
+        var coins = MenuWorld.Get("StoreScreen/CoinDisplay");
+        Assert.Equal(coins.Transform.Parent!.ChildCount - 1, coins.Transform.GetSiblingIndex());
+        Assert.True(MenuWorld.OnScreen("StoreScreen/StoreFront/BackButton"));
+        Click(rig, "StoreScreen/StoreFront/BackButton");
+        rig.Host.StepSeconds(1f);
+        Assert.False(Hud.IsStoreOpen);
+        var score = MenuWorld.Get("UI/Canvas/Score").Transform;
+        Assert.Same(score.Parent, coins.Transform.Parent);
+        Assert.Equal(score.GetSiblingIndex() + 1, coins.Transform.GetSiblingIndex());
+        Assert.Equal(System.Numerics.Vector3.One, coins.Transform.LocalScale);
+    }
+
+    [Fact]
     public void Time_out_shows_the_times_up_panel_and_the_back_key_then_does_nothing()
     {
         using var rig = Level();
