@@ -67,6 +67,27 @@ public sealed class HudFaultTests
         Assert.True(boost.isEmpty);
     }
 
+    [Fact]
+    public void A_stock_of_seven_fills_the_row_of_three_one_flag_at_a_time_and_a_morph_click_takes_one()
+    {
+        using var rig = Level((0, 10), _ => InventoryWrapper.GiveItem(InventoryWrapper.MorphCubeItemID, 7));
+        Start(rig);
+        var row = MenuWorld.Get("UI/Canvas/MorphCube/Flags3").GetComponent<MorphButtonTagGroup>()!;
+        Assert.False(MenuWorld.Get("UI/Canvas/MorphCube/Flags5").ActiveSelf);
+        Assert.Equal(1, row.CurrentFlagNumber);
+        rig.Host.StepSeconds(0.25f);
+        Assert.Equal(2, row.CurrentFlagNumber);
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(3, row.CurrentFlagNumber);
+        Assert.Equal("7", MenuWorld.Get("UI/Canvas/MorphCube/Counter/Text").GetComponent<Label>()!.Text);
+
+        rig.Host.Input.Click(MenuWorld.CentreOf("UI/Canvas/MorphCube"));
+        rig.Host.Step(3);
+        Assert.Equal(6, InventoryWrapper.GetItemBalance(InventoryWrapper.MorphCubeItemID));
+        Assert.Equal("6", MenuWorld.Get("UI/Canvas/MorphCube/Counter/Text").GetComponent<Label>()!.Text);
+        Assert.False(MenuWorld.Get("UI/Canvas/MorphCube").GetComponent<Button>()!.Interactable);   // its own morph runs
+    }
+
     [Theory]
     [InlineData(3, 1.5f, 0.5f)]
     [InlineData(5, 2.5f, 0.4975f)]
