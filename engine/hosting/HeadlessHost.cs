@@ -2,7 +2,9 @@ namespace Engine;
 
 /// <summary>
 /// Runs the game without a window, graphics context or audio device, on a clock that advances by a fixed
-/// step per frame. Tests and benchmarks create one per case; disposing it drops all engine state.
+/// step per frame; between frames it waits for the game's background work (start-up threads, scene builds), so a
+/// case reaches the same state in the same frame on any machine. Tests and benchmarks create one per case;
+/// disposing it drops all engine state.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -46,6 +48,7 @@ public sealed class HeadlessHost : IDisposable
             clock += FrameSeconds;
             BeforeFrame?.Invoke(Time.FrameCount + 1);
             Runtime.Step(FrameSeconds);
+            BackgroundWork.WaitBetweenFrames();
         }
     }
 
