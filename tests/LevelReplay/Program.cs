@@ -56,7 +56,32 @@ public static class Program
         }
         if (endFrame is null)
             output.WriteLine(FormattableString.Invariant($"no end after {Time.FrameCount} frames"));
+        output.WriteLine(FormattableString.Invariant($"objects {SceneDigest(Scenes.Active!)}"));
         return 0;
+    }
+
+    /// <summary>Every object's name, active flag and world pose at the end, hashed: what the level did besides the ball.</summary>
+    private static string SceneDigest(Scene scene)
+    {
+        var count = 0;
+        var hash = 14695981039346656037UL;
+        void Add(string text)
+        {
+            foreach (var c in text)
+                hash = (hash ^ c) * 1099511628211UL;
+        }
+        void Walk(Transform t)
+        {
+            count++;
+            var p = t.Position;
+            var q = t.Rotation;
+            Add(FormattableString.Invariant($"{t.SceneObject.Name} {t.SceneObject.ActiveSelf} {p.X:R} {p.Y:R} {p.Z:R} {q.X:R} {q.Y:R} {q.Z:R} {q.W:R};"));
+            foreach (var child in t.Children)
+                Walk(child);
+        }
+        foreach (var root in scene.RootObjects)
+            Walk(root.Transform);
+        return FormattableString.Invariant($"{count} {hash:x16}");
     }
 
     // Round-trip formatting: a difference in the last bit shows.

@@ -5,7 +5,8 @@ namespace Game.Tests.Play.Run;
 
 /// <summary>
 /// The demonstration level played from one input script in separate processes (tests/LevelReplay), side by side and
-/// with different processor counts: every process must print the same trace, bit for bit, and reach the goal.
+/// with different processor counts: every process must print the same trace of the ball, bit for bit, the same
+/// digest of every object's pose at the end (what random spins and effects did), and reach the goal.
 /// </summary>
 public sealed class CrossProcessReplayTests
 {
