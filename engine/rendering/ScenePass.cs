@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Engine;
@@ -108,7 +107,7 @@ internal sealed unsafe class ScenePass
         opaque.Sort(static (a, b) =>
         {
             var byProgram = a.Program.Id.CompareTo(b.Program.Id);
-            return byProgram != 0 ? byProgram : RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
+            return byProgram != 0 ? byProgram : a.Material.Serial.CompareTo(b.Material.Serial);
         });
         foreach (var item in opaque)
             DrawMesh(item);
