@@ -54,14 +54,26 @@ public static class BackgroundWork
     }
 
     /// <summary>
-    /// Between two frames of a host on a fixed clock: waits for the work started so far (at most a minute, then
-    /// warns and goes on), so that what the next frame sees does not depend on the machine's speed or core count.
+    /// Between two frames of a host on a fixed clock: waits for the work started so far and any work that work
+    /// starts (each wait at most a minute, then it warns and goes on), so that what the next frame sees does not
+    /// depend on the machine's speed or core count.
     /// </summary>
     internal static void WaitBetweenFrames()
     {
-        var late = WaitForAll(betweenFrames);
-        if (late.Count > 0)
+        while (AnyRunning())
+        {
+            var late = WaitForAll(betweenFrames);
+            if (late.Count == 0)
+                continue;
             Log.Warning($"{string.Join(", ", late)} still running after {betweenFrames.TotalSeconds:0} s; the frames go on without waiting for it");
+            return;
+        }
+    }
+
+    private static bool AnyRunning()
+    {
+        lock (gate)
+            return running.Count > 0;
     }
 
     internal static void Reset()
