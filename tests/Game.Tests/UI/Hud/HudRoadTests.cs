@@ -144,6 +144,9 @@ public sealed class HudRoadTests
         Click(rig, "StoreScreen/StoreFront/BackButton");
         rig.Host.StepSeconds(1f);
         Assert.False(Hud.IsStoreOpen);
+        // Back in the paused level: the store's screen put away once it has slid out.
+        Assert.False(MenuWorld.Get("StoreScreen/StoreFront").ActiveSelf);
+        Assert.True(Engine.Time.TimeScale <= 0.1f);
         var score = MenuWorld.Get("UI/Canvas/Score").Transform;
         Assert.Same(score.Parent, coins.Transform.Parent);
         Assert.Equal(score.GetSiblingIndex() + 1, coins.Transform.GetSiblingIndex());
