@@ -122,9 +122,6 @@ public class LevelEndMenu : Behaviour
 
     public static int LastLoose { get; set; } = -1;
 
-    /// <summary>Set by developer tools to show the rating prompt at the next level end.</summary>
-    public static bool ForceRatingWindow { get; set; }
-
     /// <summary>The store page the rating prompt opens.</summary>
     public static string StoreUrl => "market://details?id=" + GameSettings.Identifier;
 
@@ -202,7 +199,7 @@ public class LevelEndMenu : Behaviour
 
     private void ShowLevelEndMenu()
     {
-        var prompt = ForceRatingWindow;
+        var prompt = DevelopmentMenu.ForceRatingWindow;
         var neededWins = ADTrackingDataManager.SecondsSinceLastLaunch >= LongAbsenceSeconds ? 1 : 3;
         var rating = DataPersistence.NewSavegame?.Rating;
         if (rating is not null && !rating.Rated && rating.Last != Today())
@@ -237,7 +234,7 @@ public class LevelEndMenu : Behaviour
             panel?.SetActive(true);
             panel?.GetComponent<UIElementAnimationController>()?.SlideIn();
             currentState = scoreState.Finished;
-            ForceRatingWindow = false;
+            DevelopmentMenu.ForceRatingWindow = false;
             return;
         }
         if (prompt)
@@ -248,7 +245,7 @@ public class LevelEndMenu : Behaviour
         }
         else
             StartSuccessSequence();
-        ForceRatingWindow = false;
+        DevelopmentMenu.ForceRatingWindow = false;
     }
 
     private void StartSuccessSequence()
@@ -551,7 +548,7 @@ public class LevelEndMenu : Behaviour
         WinsInRow = 0;
         LoosesInRow = 0;
         LastLoose = -1;
-        ForceRatingWindow = false;
+        DevelopmentMenu.ForceRatingWindow = false;
     }
 
     public void LoadNextLevel()

@@ -25,7 +25,7 @@ public sealed class RatingPromptTests
         {
             using var rig = new DemoRig((0, 10), null, "HudDemoLevel");
             Assert.True(rig.Host.StepUntil(() => Time.TimeScale == 1f, 400));
-            LevelEndMenu.ForceRatingWindow = true;
+            Game.Services.DevelopmentMenu.ForceRatingWindow = true;
             IngameUI.Instance!.ActivateGameOverMenu(true, 2, 900, 1800, 1, 20f, 0, 0, 0, 0, 0, 0, 100);
             rig.Host.StepSeconds(1.5f);
             var end = MenuWorld.Get("UI/Canvas/LevelEnd").GetComponent<LevelEndMenu>()!;
