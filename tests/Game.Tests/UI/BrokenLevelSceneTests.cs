@@ -8,18 +8,11 @@ namespace Game.Tests.UI;
 public sealed class BrokenLevelSceneTests : IDisposable
 {
     private const string Page1 = "MainMenu/EpisodeView/EpisodePage1";
-    private readonly string content = Path.Combine(Path.GetTempPath(), "tumblewise-content-" + Guid.NewGuid().ToString("N"));
+    private readonly string content = ShippedContent.Copy();
     private readonly MenuWorld world;
 
     public BrokenLevelSceneTests()
     {
-        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(content, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
         File.WriteAllText(Path.Combine(content, "scenes", "Episode01_Level01.json"), """{ "objects": [ { "name": 3 } ] }""");
         world = new MenuWorld(contentRoot: content);
     }
