@@ -113,4 +113,33 @@ public sealed class ContentRunTests : IDisposable
         Assert.Empty(run.StackLines);
         game.AssertPrefsHold(prefs);
     }
+
+    [Theory]
+    [InlineData("scenes/BuildList.json")]
+    [InlineData("Layers.json")]
+    public void A_damaged_start_up_file_ends_the_run_at_once_naming_it(string file)
+    {
+        var prefs = game.StorePlayersPrefs();
+        Damage("garble " + file);
+
+        var run = game.Run("--headless", "--frames", "100");
+
+        AssertStoppedNaming(run, file);
+        game.AssertPrefsHold(prefs);
+    }
+
+    [WindowFact]
+    public void A_damaged_build_list_ends_a_window_run_naming_it_not_with_a_crash()
+    {
+        Damage("garble scenes/BuildList.json");
+
+        AssertStoppedNaming(game.Run("--frames", "20"), "scenes/BuildList.json");
+    }
+
+    private void AssertStoppedNaming(RunResult run, string file)
+    {
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run}");
+        Assert.StartsWith($"[error] The game could not start: {game.ContentFile(file)}: line 1: not valid JSON", run.Single(file));
+        Assert.Empty(run.StackLines);
+    }
 }
