@@ -12,7 +12,8 @@ public static class HeadlessRun
         Runtime.Reset(() => clock);
         try
         {
-            GameStartup.Configure(options);
+            if (!GameStartup.TryConfigure(options))
+                return Platform.StoppedExitCode;
             var frames = options.Frames ?? 600;
             const float step = 1f / 60f;
             if (GameStartup.LoadFirstScene(options))
