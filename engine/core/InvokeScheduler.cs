@@ -8,7 +8,7 @@ internal sealed class InvokeScheduler
         public required Behaviour Owner;
         public required string Method;
         public required Action Call;
-        public float Due;
+        public double Due;
         public float Rate;
         public bool Cancelled;
     }

@@ -9,7 +9,7 @@ public sealed class Routine
 
     internal readonly IEnumerator body;
     internal WaitKind wait;
-    internal float until;
+    internal double until;
     internal int queuedFrame;
     internal Routine? child;
     internal Routine? waitingParent;

@@ -16,7 +16,7 @@ internal static class Runtime
     private static readonly List<Component> pendingStarts = new();
     private static readonly List<object> destroyQueue = new();
     private static readonly HashSet<object> destroyQueued = new(ReferenceEqualityComparer.Instance);
-    private static readonly List<(object Target, float Due)> delayedDestroys = new();
+    private static readonly List<(object Target, double Due)> delayedDestroys = new();
     private static readonly List<Scene> scenes = new();
     private static readonly List<EngineSystem> systems = new();
     private static Scene? keptScene;

@@ -43,14 +43,14 @@ public static class Time
     }
 
     /// <summary>Scaled seconds since start-up, at the start of this frame (the step's time inside a fixed step).</summary>
-    public static float TimeSinceStart => InFixedStep ? FixedTime : ScaledTime;
+    public static float TimeSinceStart => InFixedStep ? FixedTime : (float)ScaledTime;
 
     public static float UnscaledTime { get; private set; }
 
     /// <summary>Seconds of the host's clock since start-up.</summary>
     public static float RealtimeSinceStartup => Runtime.Clock();
 
-    public static float TimeSinceLevelLoad => ScaledTime - LevelLoadTime;
+    public static float TimeSinceLevelLoad => (float)(ScaledTime - LevelLoadTime);
 
     public static float FixedTime { get; private set; }
 
@@ -61,9 +61,13 @@ public static class Time
 
     public static bool InFixedStep { get; internal set; }
 
-    internal static float ScaledTime { get; private set; }
+    /// <summary>
+    /// Scaled seconds since start, in double: at the paused time scale of 1e-6 a frame adds about 1.7e-8 s,
+    /// which a float of a minute's play would round away, so waits scheduled in scaled time would never move.
+    /// </summary>
+    internal static double ScaledTime { get; private set; }
 
-    internal static float LevelLoadTime { get; set; }
+    internal static double LevelLoadTime { get; set; }
 
     internal static float Accumulator { get; private set; }
 

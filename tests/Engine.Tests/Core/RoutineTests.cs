@@ -61,6 +61,21 @@ public class RoutineTests : IDisposable
         Assert.Equal(realEnds, runner.Events.Contains("real"));
     }
 
+    [Fact]
+    public void A_real_time_wait_scheduled_in_paused_scaled_time_lasts_its_length_after_minutes_of_play()
+    {
+        var runner = MakeRunner();
+        world.Host.FrameSeconds = 1f;
+        world.Host.Step(600);   // ten minutes of play: a float clock would now round a paused frame's time away
+        world.Host.FrameSeconds = 1f / 60f;
+        Time.TimeScale = 1e-6f;
+        runner.StartRoutine(runner.Wait(new WaitForSeconds(0.5f * Time.TimeScale), "paused half second"));
+        world.Host.StepSeconds(0.4f);
+        Assert.Empty(runner.Events);
+        world.Host.StepSeconds(0.15f);
+        Assert.Equal(["paused half second"], runner.Events);
+    }
+
     [Theory]
     [InlineData(1f, 3)]
     [InlineData(1e-6f, 0)]
