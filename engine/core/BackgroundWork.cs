@@ -33,18 +33,21 @@ public static class BackgroundWork
         (string Name, Func<TimeSpan, bool> Join)[] pending;
         lock (gate)
         {
+            // A fixed-clock host asks between every two frames; with nothing running that costs no allocation.
+            if (running.Count == 0)
+                return [];
             pending = running.ToArray();
             running.Clear();
         }
-        var clock = Stopwatch.StartNew();
-        var late = new List<string>();
+        var started = Stopwatch.GetTimestamp();
+        List<string>? late = null;
         foreach (var (name, join) in pending)
         {
-            var left = timeout - clock.Elapsed;
+            var left = timeout - Stopwatch.GetElapsedTime(started);
             if (!join(left > TimeSpan.Zero ? left : TimeSpan.Zero))
-                late.Add(name);
+                (late ??= new List<string>()).Add(name);
         }
-        return late;
+        return late ?? (IReadOnlyList<string>)[];
     }
 
     internal static void Reset()
