@@ -12,6 +12,11 @@ public sealed class EventEntry
     private MethodInfo? method;
     private object? receiver;
 
+    // Kept with the picked method so a list firing again costs no reflection copies.
+    private ParameterInfo[] parameters = [];
+    private object?[]? constantArgs;
+    private object? constantFor;
+
     public SceneObject? Target { get; set; }
 
     /// <summary>The component's type name, or "SceneObject" for the object itself.</summary>
@@ -53,13 +58,14 @@ public sealed class EventEntry
                 Log.Error($"Event list: {Component}.{Method} not found on '{Target.Name}'");
                 return;
             }
+            parameters = method.GetParameters();
+            constantArgs = null;
         }
-        var parameters = method.GetParameters();
         object?[] args;
         if (parameters.Length == 0)
             args = [];
         else if (HasArgument)
-            args = [Convert(Argument, parameters[0].ParameterType)];
+            args = ConstantArgs();
         else if (hasDynamic && dynamic is ITuple values && values.Length == parameters.Length && values.Length > 1)
             args = Spread(values);
         else if (hasDynamic && parameters.Length == 1 && dynamic is ITuple { Length: > 1 } pair && !parameters[0].ParameterType.IsInstanceOfType(dynamic))
@@ -80,6 +86,16 @@ public sealed class EventEntry
         {
             Log.Error($"Event list: {Component}.{Method} on '{Target.Name}' cannot take the event's values: {e.Message}");
         }
+    }
+
+    private object?[] ConstantArgs()
+    {
+        if (constantArgs is null || !ReferenceEquals(constantFor, Argument))
+        {
+            constantArgs = [Convert(Argument, parameters[0].ParameterType)];
+            constantFor = Argument;
+        }
+        return constantArgs;
     }
 
     private static object?[] Spread(ITuple values)

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine;
 
 /// <summary>
@@ -20,18 +22,39 @@ public abstract class EventListBase<TListener> : IEventList where TListener : De
 
     private protected void Run<TValue>(TValue value, bool hasValue, Action<TListener, TValue> call)
     {
-        foreach (var entry in Entries.ToArray())
-            entry.Invoke(value, hasValue);
-        foreach (var listener in listeners.ToArray())
+        // Calls may change either list; each pass runs what was there when the event fired, from a rented copy.
+        var entryCount = Entries.Count;
+        var entries = ArrayPool<EventEntry>.Shared.Rent(entryCount);
+        Entries.CopyTo(entries);
+        try
         {
-            try
+            for (var i = 0; i < entryCount; i++)
+                entries[i].Invoke(value, hasValue);
+        }
+        finally
+        {
+            ArrayPool<EventEntry>.Shared.Return(entries, clearArray: true);
+        }
+        var listenerCount = listeners.Count;
+        var copy = ArrayPool<TListener>.Shared.Rent(listenerCount);
+        listeners.CopyTo(copy);
+        try
+        {
+            for (var i = 0; i < listenerCount; i++)
             {
-                call(listener, value);
+                try
+                {
+                    call(copy[i], value);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "Event list listener");
+                }
             }
-            catch (Exception e)
-            {
-                Log.Exception(e, "Event list listener");
-            }
+        }
+        finally
+        {
+            ArrayPool<TListener>.Shared.Return(copy, clearArray: true);
         }
     }
 }
