@@ -20,7 +20,8 @@ public abstract class EventListBase<TListener> : IEventList where TListener : De
 
     public void RemoveAllListeners() => listeners.Clear();
 
-    private protected void Run<TValue>(TValue value, bool hasValue, Action<TListener, TValue> call)
+    /// <param name="typed">Makes a configured call without boxing the value where the entry allows it; false when it does not.</param>
+    private protected void Run<TValue>(TValue value, bool hasValue, Action<TListener, TValue> call, Func<EventEntry, TValue, bool>? typed = null)
     {
         // Calls may change either list; each pass runs what was there when the event fired, from a rented copy.
         var entryCount = Entries.Count;
@@ -28,8 +29,20 @@ public abstract class EventListBase<TListener> : IEventList where TListener : De
         Entries.CopyTo(entries);
         try
         {
+            // Boxed once for all the configured calls, and only when one needs it.
+            object? boxed = null;
+            var isBoxed = false;
             for (var i = 0; i < entryCount; i++)
-                entries[i].Invoke(value, hasValue);
+            {
+                if (typed is not null && typed(entries[i], value))
+                    continue;
+                if (!isBoxed)
+                {
+                    boxed = value;
+                    isBoxed = true;
+                }
+                entries[i].Invoke(boxed, hasValue);
+            }
         }
         finally
         {
