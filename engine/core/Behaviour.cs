@@ -12,9 +12,6 @@ public abstract class Behaviour : Component
     private bool enabled = true;
     internal List<Routine>? routines;
 
-    /// <summary>Delayed calls made once per method name, so calling the same one again costs no allocation.</summary>
-    internal List<(string Method, Action Call)>? invokeTargets;
-
     public bool Enabled
     {
         get => enabled;

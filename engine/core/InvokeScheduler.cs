@@ -7,7 +7,7 @@ internal sealed class InvokeScheduler
     {
         public Behaviour Owner = null!;
         public string Method = "";
-        public Action Call = null!;
+        public Action<object> Call = null!;
         public float Due;
         public float Rate;
         public bool Cancelled;
@@ -20,7 +20,7 @@ internal sealed class InvokeScheduler
 
     public void Schedule(Behaviour owner, string methodName, float delay, float repeatRate)
     {
-        var call = Target(owner, methodName);
+        var call = MethodCalls.OpenParameterless(owner.GetType(), methodName);
         if (call is null)
         {
             Log.Error($"Trying to invoke method {owner.GetType().Name}.{methodName}, which does not exist or takes arguments.");
@@ -34,18 +34,6 @@ internal sealed class InvokeScheduler
         e.Rate = repeatRate;
         e.Cancelled = false;
         entries.Add(e);
-    }
-
-    private static Action? Target(Behaviour owner, string methodName)
-    {
-        var known = owner.invokeTargets ??= new List<(string, Action)>(1);
-        foreach (var (method, call) in known)
-            if (method == methodName)
-                return call;
-        var made = MethodCalls.Parameterless(owner, methodName);
-        if (made is not null)
-            known.Add((methodName, made));
-        return made;
     }
 
     public void Cancel(Behaviour owner, string? methodName)
@@ -88,7 +76,7 @@ internal sealed class InvokeScheduler
                 e.Cancelled = true;
             try
             {
-                e.Call();
+                e.Call(e.Owner);
             }
             catch (Exception ex)
             {
