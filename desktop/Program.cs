@@ -9,8 +9,10 @@ public static class Program
         GameTypes.EnsureLoaded();
         HostOptions options;
         (int Episode, int Level)? level;
+        bool saveLoop;
         try
         {
+            (args, saveLoop) = SaveLoop.Take(args);
             (args, level) = LevelStart.Take(args);
             options = HostOptions.Parse(args);
         }
@@ -22,6 +24,8 @@ public static class Program
         }
         if (level is { } open)
             options.AfterFirstScene = () => LevelStart.OpenAfterMainMenu(open.Episode, open.Level);
+        else if (saveLoop)
+            options.AfterFirstScene = SaveLoop.StartAfterMainMenu;
         return options.Headless ? HeadlessRun.Run(options) : WindowHost.Run(options);
     }
 }

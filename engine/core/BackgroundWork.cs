@@ -13,6 +13,9 @@ public static class BackgroundWork
     private static readonly object gate = new();
     private static readonly List<(string Name, Func<TimeSpan, bool> Join)> running = new();
 
+    /// <summary>How long one wait between frames may take before the frames go on without the work.</summary>
+    private static readonly TimeSpan betweenFrames = TimeSpan.FromSeconds(60);
+
     /// <summary>Starts <paramref name="work"/> on a new background thread named <paramref name="name"/> and tracks it.</summary>
     public static Thread Start(string name, ThreadStart work)
     {
@@ -33,21 +36,44 @@ public static class BackgroundWork
         (string Name, Func<TimeSpan, bool> Join)[] pending;
         lock (gate)
         {
-            // A fixed-clock host asks between every two frames; with nothing running that costs no allocation.
+            // Nearly every frame: nothing to wait for, and nothing allocated.
             if (running.Count == 0)
                 return [];
             pending = running.ToArray();
             running.Clear();
         }
-        var started = Stopwatch.GetTimestamp();
-        List<string>? late = null;
+        var clock = Stopwatch.StartNew();
+        var late = new List<string>();
         foreach (var (name, join) in pending)
         {
-            var left = timeout - Stopwatch.GetElapsedTime(started);
+            var left = timeout - clock.Elapsed;
             if (!join(left > TimeSpan.Zero ? left : TimeSpan.Zero))
-                (late ??= new List<string>()).Add(name);
+                late.Add(name);
         }
-        return late ?? (IReadOnlyList<string>)[];
+        return late;
+    }
+
+    /// <summary>
+    /// Between two frames of a host on a fixed clock: waits for the work started so far and any work that work
+    /// starts (each wait at most a minute, then it warns and goes on), so that what the next frame sees does not
+    /// depend on the machine's speed or core count.
+    /// </summary>
+    internal static void WaitBetweenFrames()
+    {
+        while (AnyRunning())
+        {
+            var late = WaitForAll(betweenFrames);
+            if (late.Count == 0)
+                continue;
+            Log.Warning($"{string.Join(", ", late)} still running after {betweenFrames.TotalSeconds:0} s; the frames go on without waiting for it");
+            return;
+        }
+    }
+
+    private static bool AnyRunning()
+    {
+        lock (gate)
+            return running.Count > 0;
     }
 
     internal static void Reset()

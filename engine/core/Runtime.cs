@@ -93,6 +93,8 @@ internal static class Runtime
         Time.Reset();
         Scenes.ResetState();
         BackgroundWork.Reset();
+        Randomness.Reset();
+        ParticleSystem.ResetSeeds();
         Platform.ResetStop();
         clock = realClock ?? (() => Time.UnscaledTime);
         MainThreadId = Environment.CurrentManagedThreadId;

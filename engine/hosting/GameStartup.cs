@@ -19,6 +19,24 @@ internal static class GameStartup
     }
 
     /// <summary>
+    /// <see cref="Configure"/>, with a damaged or missing start-up file (the build list, the layer names) said on
+    /// one line that names it, in place of a crash; false then, and the game can't start.
+    /// </summary>
+    public static bool TryConfigure(HostOptions options)
+    {
+        try
+        {
+            Configure(options);
+            return true;
+        }
+        catch (Exception e) when (e is SceneFileException or AssetException)
+        {
+            Log.Failure(LogLevel.Error, e, "The game could not start");
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Opens the first scene (--scene, else build index 0). A scene that can't be loaded ends start-up: logged
     /// once, then <see cref="Platform.StopWithError"/>; false then.
     /// </summary>

@@ -2,7 +2,9 @@ namespace Engine;
 
 /// <summary>
 /// Runs the game without a window, graphics context or audio device, on a clock that advances by a fixed
-/// step per frame. Tests and benchmarks create one per case; disposing it drops all engine state.
+/// step per frame; between frames it waits for the game's background work (start-up threads, scene builds), so a
+/// case reaches the same state in the same frame on any machine. Tests and benchmarks create one per case;
+/// disposing it drops all engine state.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -39,17 +41,14 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Raised at the start of each frame, before the engine's own work: tests inject input here.</summary>
     public event Action<int>? BeforeFrame;
 
-    private static readonly TimeSpan BackgroundWait = TimeSpan.FromSeconds(30);
-
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
-            // On a fixed clock a frame must not depend on how fast the machine is: finish the threads first.
-            BackgroundWork.WaitForAll(BackgroundWait);
             clock += FrameSeconds;
             BeforeFrame?.Invoke(Time.FrameCount + 1);
             Runtime.Step(FrameSeconds);
+            BackgroundWork.WaitBetweenFrames();
         }
     }
 

@@ -6,16 +6,14 @@ namespace Engine;
 /// </summary>
 public static class HeadlessRun
 {
-    /// <summary>How long one wait for background work may take before the frames go on without it.</summary>
-    private static readonly TimeSpan backgroundWait = TimeSpan.FromSeconds(60);
-
     public static int Run(HostOptions options)
     {
         var clock = 0f;
         Runtime.Reset(() => clock);
         try
         {
-            GameStartup.Configure(options);
+            if (!GameStartup.TryConfigure(options))
+                return Platform.StoppedExitCode;
             var frames = options.Frames ?? 600;
             const float step = 1f / 60f;
             if (GameStartup.LoadFirstScene(options))
@@ -24,7 +22,7 @@ public static class HeadlessRun
                 {
                     clock += step;
                     Runtime.Step(step);
-                    WaitForBackgroundWork();
+                    BackgroundWork.WaitBetweenFrames();
                 }
             }
             if (Platform.StopError is not null)
@@ -45,12 +43,5 @@ public static class HeadlessRun
             GameStartup.Shutdown();
             Log.CloseFile();
         }
-    }
-
-    private static void WaitForBackgroundWork()
-    {
-        var late = BackgroundWork.WaitForAll(backgroundWait);
-        if (late.Count > 0)
-            Log.Warning($"Headless run: {string.Join(", ", late)} still running after {backgroundWait.TotalSeconds:0} s; the frames go on without waiting for it");
     }
 }

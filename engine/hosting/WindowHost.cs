@@ -22,7 +22,11 @@ public static class WindowHost
         }
         var clock = Stopwatch.StartNew();
         Runtime.Reset(() => (float)clock.Elapsed.TotalSeconds);
-        GameStartup.Configure(options);
+        if (!GameStartup.TryConfigure(options))
+        {
+            Log.CloseFile();
+            return Platform.StoppedExitCode;
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);

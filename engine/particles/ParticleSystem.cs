@@ -17,6 +17,8 @@ public sealed class ParticleSystem : Component
     private const int MaxWrapsPerStep = 1000;
     private static int seeds;
 
+    // Its own generator, as systems may be created off the main thread (background scene builds); seeded by creation
+    // order, counted afresh with the engine, so a run's particles fly the same in every process.
     private readonly Random random = new(Interlocked.Increment(ref seeds) * 7919);
     private Particle[] particles = new Particle[16];
     private int count;
@@ -321,4 +323,6 @@ public sealed class ParticleSystem : Component
             return alone ??= [this];
         return SceneObject.GetComponentsInChildren<ParticleSystem>();
     }
+
+    internal static void ResetSeeds() => Interlocked.Exchange(ref seeds, 0);
 }

@@ -11,8 +11,8 @@ namespace Engine;
 /// <summary>
 /// The physics world (Jitter2 inside), registered on the first collider, body or query. Each fixed step: new
 /// colliders are placed (static boxes merged), bodies that are not dynamic follow their transforms, forces
-/// are applied, the world steps single-threaded (so filters and contact reads run on the main thread and a run
-/// repeats exactly), dynamic bodies write their place back to their transforms, then contact and trigger
+/// are applied, the world steps single-threaded and in Jitter's deterministic solve order (so filters and contact
+/// reads run on the main thread, and a run repeats exactly, in any process on any machine), dynamic bodies write their place back to their transforms, then contact and trigger
 /// hooks are called. Main thread only.
 /// </summary>
 internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhaseFilter
@@ -42,6 +42,9 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter, I
             Gravity = new JVector(0f, PhysicsTuning.Gravity, 0f),
             BroadPhaseFilter = this,
             NarrowPhaseFilter = this,
+            // Jitter's regular solver takes contacts in the order their pairs come out of its broad phase, a hash set
+            // seeded afresh in every process: the same level then played out differently from one run to the next.
+            SolveMode = SolveMode.Deterministic,
         };
         Array.Fill(layerMasks, uint.MaxValue);
         if (AppInfo.IsDeveloperBuild)

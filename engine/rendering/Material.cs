@@ -13,6 +13,10 @@ public sealed class Material : DataAsset
     private readonly Dictionary<string, Color> colors = new();
     private readonly Dictionary<string, Vector4> vectors = new();
     private readonly Dictionary<string, Texture?> textures = new();
+    private static long created;
+
+    /// <summary>Creation order: opaque draws are grouped by material in this order, the same in every run (hash codes are not).</summary>
+    internal readonly long Serial = Interlocked.Increment(ref created);
 
     public Material()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Engine;
@@ -144,7 +143,7 @@ internal sealed unsafe class ScenePass
         Rlgl.DisableDepthTest();
     }
 
-    private static long OrderKey(ShaderProgram program, Material material) => ((long)program.Id << 32) | (uint)RuntimeHelpers.GetHashCode(material);
+    private static long OrderKey(ShaderProgram program, Material material) => ((long)program.Id << 32) | (uint)material.Serial;
 
     /// <summary>
     /// This camera's draws, from what the render phase found in view. The renderers are walked in the order

@@ -177,6 +177,11 @@ public sealed class EventEntry
         {
             method!.Invoke(target, args);
         }
+        catch (TargetInvocationException e) when (e.InnerException is SceneFileException or AssetException)
+        {
+            // A damaged or missing file: the player can act on the file and the problem, not on the code's path.
+            Log.Failure(LogLevel.Error, e.InnerException, $"Event list call {Component}.{Method} on '{Target.Name}'");
+        }
         catch (TargetInvocationException e)
         {
             LogFailure(e.InnerException ?? e);

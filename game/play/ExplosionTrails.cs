@@ -76,12 +76,12 @@ public class ExplosionTrails : Behaviour
         Running = true;
         for (var i = 0; i < TrailCount; i++)
         {
-            var r = Random.Shared.NextSingle();
+            var r = Randomness.Shared.NextSingle();
             ExplosionStrengths[i] = ExplosionStrength + r * ExplosionStrengthVariation;
             ExplosionVerticalStrengths[i] = ExplosionVerticalStrength + (1f - r) * ExplosionVerticalStrengthVariation;
             Trails[i].LocalPosition = Vector3.Zero;
             TrailPositions[i] = Trails[i].Position;
-            TrailRotations[i] = Random.Shared.NextSingle() * 2f * MathF.PI;
+            TrailRotations[i] = Randomness.Shared.NextSingle() * 2f * MathF.PI;
             Trails[i].SceneObject.SetActive(true);
         }
     }

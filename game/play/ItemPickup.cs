@@ -59,6 +59,7 @@ public class ItemPickup : Behaviour
         if (itemExplosionEffect is not null)
             itemExplosionEffect.Enabled = false;
         TextContainer?.SetActive(false);
+        GetComponent<Game.UI.PopupTextEmitter>()?.ShowValuePopup();
         ParticleObject?.SetActive(true);
         if (animator is not null && AnimationName.Length > 0)
             animator.Play(AnimationName);

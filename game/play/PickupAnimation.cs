@@ -124,7 +124,7 @@ public class PickupAnimation : Behaviour
             return;
         do
         {
-            var offset = new Vector3(Random.Shared.NextSingle(), Random.Shared.NextSingle(), Random.Shared.NextSingle()) * 0.4f - new Vector3(0.2f);
+            var offset = new Vector3(Randomness.Shared.NextSingle(), Randomness.Shared.NextSingle(), Randomness.Shared.NextSingle()) * 0.4f - new Vector3(0.2f);
             CollectibleParticles.Emit(ParticleType, Transform.Position + offset, (1f - phase) * 0.4f + 0.2f);
             particleTimer += particlePer;
         }

@@ -620,6 +620,13 @@ public partial class PlayerController
                 skinnedMeshRenderer.Enabled = false;
             return;
         }
+        var boost = SceneObject.FindWithTag("BoostButton")?.GetComponent<Game.UI.BoostButton>();
+        var tutorial = Scenes.FindObjectOfType<Game.UI.TutorialUI>();
+        if (boost is { isEmpty: true } && tutorial is { endLevelOnEmptyBoost: true })
+        {
+            tutorial.StartSetback(tutorial.buttonAnimationEvents.OnEmptyBoostSelected);
+            return;
+        }
         onTutorialFallingOut?.Invoke();
         events.OnPlayerResetStarted.Invoke();
     }

@@ -269,6 +269,14 @@ public partial class PlayerController : Behaviour
         }
     }
 
+    protected override void OnEnable()
+    {
+        Game.UI.IngameUI.OnNitroButtonClicked -= OnNitroButtonClick;
+        Game.UI.IngameUI.OnNitroButtonClicked += OnNitroButtonClick;
+    }
+
+    protected override void OnDisable() => Game.UI.IngameUI.OnNitroButtonClicked -= OnNitroButtonClick;
+
     protected override void Start()
     {
         configurationManager = Scenes.FindObjectOfType<ConfigurationManager>();
@@ -515,6 +523,12 @@ public partial class PlayerController : Behaviour
         var cameraFollow = camera?.Transform.Parent?.GetComponent<CameraFollow>();
         if (cameraFollow is not null)
             events.PlayerIsOnHomeStraight.AddListener(cameraFollow.AnimateOnHomeStraight);
+        var hud = SceneObject.FindWithTag("UI")?.GetComponentInChildren<Game.UI.IngameUI>();
+        if (hud is not null)
+        {
+            events.PlayerIsOnHomeStraight.AddListener(hud.OnPlayerIsOnHomeStraight);
+            events.TimeRanUpDuringGoalAnimation.AddListener(hud.ResetDisabledButtons);
+        }
         var coinHunter = Scenes.FindObjectOfType<CoinHunterController>();
         if (coinHunter is not null)
             events.CoinGathered.AddListener(coinHunter.CoinGathered);

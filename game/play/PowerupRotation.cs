@@ -39,7 +39,7 @@ public class PowerupRotation : Behaviour
     {
         if (StartRotation == StartRotationMode.Random)
         {
-            var r = Random.Shared;
+            var r = Randomness.Shared;
             var q = Quaternion.Normalize(new Quaternion(r.NextSingle() * 2f - 1f, r.NextSingle() * 2f - 1f, r.NextSingle() * 2f - 1f, r.NextSingle() * 2f - 1f));
             Transform.Rotate(EulerAngles.FromQuaternion(q), Space.Self);
         }

@@ -57,7 +57,11 @@ public class StoreFront : Behaviour
     }
 
     /// <summary>Scene-wired to the screen's slide-out end.</summary>
-    public void OnStoreSlideEnded() => MainMenu.Instance?.OnStoreSlideOutEnded();
+    public void OnStoreSlideEnded()
+    {
+        IngameUI.Instance?.OnStoreSlideOutEnded();
+        MainMenu.Instance?.OnStoreSlideOutEnded();
+    }
 
     protected override void OnEnable()
     {

@@ -40,20 +40,23 @@ public sealed class DataFolderRunTests : IDisposable
         Assert.Empty(game.CorruptCopies());
     }
 
-    [ReadOnlyFolderFact]
-    public void A_read_only_data_folder_runs_without_a_log_file_says_once_that_nothing_can_be_saved_and_loses_nothing()
+    [ReadOnlyFolderTheory]
+    [InlineData("--frames", "300")]
+    // Every frame a save that fails: still said once.
+    [InlineData("--frames", "60", "--save-every-frame-for-tests")]
+    public void A_read_only_data_folder_runs_without_a_log_file_says_once_that_nothing_can_be_saved_and_loses_nothing(params string[] args)
     {
         // Root writes anywhere: then the program runs as another user, for whom the folder is read-only.
-        int? user = ReadOnlyFolderFactAttribute.IsRoot ? Nobody : null;
+        int? user = ReadOnlyFolderTheoryAttribute.IsRoot ? Nobody : null;
         if (!OperatingSystem.IsLinux())
             return;
         var prefs = game.StorePlayersPrefs();
         File.SetUnixFileMode(game.PrefsFile, (UnixFileMode)0b110_100_100);
         File.SetUnixFileMode(game.DataDir, (UnixFileMode)0b101_101_101);
 
-        var run = game.Run(user, "--headless", "--frames", "300");
+        var run = game.Run(user, ["--headless", .. args]);
 
-        run.EndedInMainMenu(300);
+        run.EndedInMainMenu(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
         Assert.StartsWith("[warning] No log file: ", run.Single("No log file"));
         Assert.StartsWith("[error] ", run.Single("can't be saved"));
         Assert.Empty(run.StackLines);

@@ -43,10 +43,11 @@ internal sealed class GameCopy : IDisposable
     public string PrefsFile => Path.Combine(DataDir, "prefs.json");
 
     /// <summary>Stores preferences as a player's would be: the real savegame and a chosen language. Returns the file's text.</summary>
-    public string StorePlayersPrefs()
+    /// <param name="dataDir">Another data folder than <see cref="DataDir"/>, created if missing.</param>
+    public string StorePlayersPrefs(string? dataDir = null)
     {
         var text = $$"""{ "savegame": { "string": "{{Savegame}}" }, "Locale": { "string": "de-DE" } }""";
-        File.WriteAllText(PrefsFile, text);
+        File.WriteAllText(dataDir is null ? PrefsFile : Path.Combine(Directory.CreateDirectory(dataDir).FullName, "prefs.json"), text);
         return text;
     }
 
@@ -80,6 +81,62 @@ internal sealed class GameCopy : IDisposable
 
     /// <param name="asUser">Runs the program as this user id (needs root and setpriv), so that file permissions apply.</param>
     public RunResult Run(int? asUser, params string[] args)
+    {
+        using var process = Process.Start(StartInfo(asUser, args))!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        WaitForEnd(process, args, stderr);
+        return new RunResult(process.ExitCode, Lines(stderr), stdout.Result);
+    }
+
+    /// <summary>
+    /// Runs the program as <see cref="Run(string[])"/> does and kills it outright (SIGKILL, as a crash or a
+    /// phone's task killer would) <paramref name="delay"/> after it wrote a line starting with
+    /// <paramref name="afterLine"/> to standard output, or after its start when that is null; a run that ends
+    /// first is not killed.
+    /// </summary>
+    public RunResult RunKilled(string? afterLine, TimeSpan delay, params string[] args)
+    {
+        using var process = Process.Start(StartInfo(null, args))!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var seen = new TaskCompletionSource();
+        var output = new System.Text.StringBuilder();
+        var stdout = Task.Run(async () =>
+        {
+            while (await process.StandardOutput.ReadLineAsync() is { } line)
+            {
+                output.Append(line).Append('\n');
+                if (afterLine is not null && line.StartsWith(afterLine, StringComparison.Ordinal))
+                    seen.TrySetResult();
+            }
+            seen.TrySetResult();
+        });
+        if (afterLine is null)
+            seen.TrySetResult();
+        if (!seen.Task.Wait(timeout))
+            WaitForEnd(process, args, stderr);
+        if (!process.WaitForExit(delay))
+            process.Kill();
+        WaitForEnd(process, args, stderr);
+        stdout.Wait();
+        return new RunResult(process.ExitCode, Lines(stderr), output.ToString());
+    }
+
+    private static string[] Lines(Task<string> stderr) =>
+        stderr.Result.ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    private static void WaitForEnd(Process process, string[] args, Task<string> stderr)
+    {
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"the game did not end within {timeout.TotalSeconds} s: {string.Join(' ', args)}\n{stderr.Result}");
+        }
+        process.WaitForExit();
+    }
+
+    private ProcessStartInfo StartInfo(int? asUser, string[] args)
     {
         var start = new ProcessStartInfo
         {
@@ -119,18 +176,7 @@ internal sealed class GameCopy : IDisposable
         start.Environment.Remove("LC_ALL");
         start.Environment.Remove("LC_MESSAGES");
         start.Environment.Remove("TUMBLEWISE_LOG");
-
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"the game did not end within {timeout.TotalSeconds} s: {string.Join(' ', args)}\n{stderr.Result}");
-        }
-        process.WaitForExit();
-        return new RunResult(process.ExitCode, stderr.Result.ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries), stdout.Result);
+        return start;
     }
 
     public void Dispose()

@@ -3,7 +3,10 @@ using System.Text.Json.Nodes;
 
 namespace Desktop.Tests;
 
-/// <summary>A preferences file with one bad entry: the program keeps every entry that reads and sets aside only the rest.</summary>
+/// <summary>
+/// A preferences file with one bad entry: the program keeps every entry that reads and sets aside only the rest;
+/// a file that does not read at all is set aside whole.
+/// </summary>
 public sealed class PreferencesRunTests : IDisposable
 {
     private readonly GameCopy game = new();
@@ -46,5 +49,34 @@ public sealed class PreferencesRunTests : IDisposable
         Assert.Contains(game.PrefsFile, line);
         Assert.Contains(fault, line);
         Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(game.CorruptCopies())));
+    }
+
+    public static TheoryData<string, string, string> UnreadableFiles => new()
+    {
+        { "empty", "", "The input does not contain any JSON tokens" },
+        { "cut off in the savegame", $$"""{ {{Entry("Locale", "de-DE")}}, "savegame": { "string": "{{GameCopy.Savegame[..300]}}""", "reached end of data" },
+        { "not JSON", $"savegame={GameCopy.Savegame}\nLocale=de-DE\n", "'s' is an invalid start of a value" },
+        { "not an object", $"[ \"{GameCopy.Savegame}\" ]", "the top level is not an object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void A_file_that_does_not_read_is_kept_aside_byte_for_byte_and_the_game_starts_fresh(string damage, string text, string fault)
+    {
+        _ = damage;
+        var bytes = Encoding.UTF8.GetBytes(text);
+        File.WriteAllBytes(game.PrefsFile, bytes);
+
+        var run = game.Run("--headless", "--frames", "300");
+
+        run.EndedInMainMenu(300);
+        Assert.Empty(run.StackLines);
+        var line = run.Single("Preferences file");
+        Assert.StartsWith($"[error] Preferences file '{game.PrefsFile}' is corrupt (", line);
+        Assert.Contains(fault, line);
+        var aside = Assert.Single(game.CorruptCopies());
+        Assert.Contains($"kept as '{aside}'", line);
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.Empty(game.StoredPrefs()!);
     }
 }

@@ -112,7 +112,7 @@ public class LayerTests
     [Theory]
     [InlineData(Security.OperationMode.ECB)]
     [InlineData(Security.OperationMode.CBC)]
-    public void TheBlowfishLayerRoundTripsAndAWrongKeyFails(Security.OperationMode mode)
+    public void TheBlowfishLayerRoundTripsAndAWrongKeyNeverGivesTheDataBack(Security.OperationMode mode)
     {
         var layer = new SecurityFileLayer(key, Security.Algorithm.BLOWFISH, mode);
         foreach (var length in new[] { 0, 1, 7, 8, 9, 100 })
@@ -123,8 +123,17 @@ public class LayerTests
             Assert.Equal(data, layer.Load(saved));
         }
         var other = new SecurityFileLayer(key.Reverse().ToArray(), Security.Algorithm.BLOWFISH, mode);
-        var hidden = layer.Save(Encoding.ASCII.GetBytes("a secret of some length"));
-        Assert.ThrowsAny<System.Security.Cryptography.CryptographicException>(() => other.Load(hidden));
+        var secret = Encoding.ASCII.GetBytes("a secret of some length");
+        var hidden = layer.Save(secret);
+        // Blowfish carries no tag: with a random IV the wrong key's padding still checks out about once in 256
+        // runs, so the promise is that the wrong key never gives the secret back, not that it always throws.
+        try
+        {
+            Assert.NotEqual(secret, other.Load(hidden));
+        }
+        catch (System.Security.Cryptography.CryptographicException)
+        {
+        }
     }
 
     [Fact]

@@ -5,7 +5,8 @@ namespace Game.Core;
 
 /// <summary>
 /// The menu's side of entering a level: loads the level scene in the background and switches to it only
-/// when the menu's transition calls <see cref="SwitchToLoadedLevel"/>. The menu takes no input meanwhile.
+/// when the menu's transition calls <see cref="SwitchToLoadedLevel"/>. The menu takes no input meanwhile; a
+/// level scene that can't be built opens the menu again (the engine has logged why). Main thread; lives with the menu scene.
 /// </summary>
 public class LevelLoader : Behaviour
 {
@@ -24,8 +25,11 @@ public class LevelLoader : Behaviour
             return;
         }
         levelPrepared = manager.LoadLevelByIndexAsync(level.ParentEpisode, level.IndexInEpisode, false, () => readyForSceneSwitch);
-        if (levelPrepared)
-            DisableMenuInput();
+        if (!levelPrepared)
+            return;
+        DisableMenuInput();
+        if (manager.BackgroundLoad is { } operation)
+            operation.Completed += OnLoadCompleted;
     }
 
     /// <summary>For the menu layout to call once the menu is ready to leave.</summary>
@@ -33,6 +37,17 @@ public class LevelLoader : Behaviour
     {
         if (levelPrepared)
             readyForSceneSwitch = true;
+    }
+
+    // Without this the menu would stay slid out and deaf to input for good.
+    private void OnLoadCompleted(SceneLoadOperation operation)
+    {
+        if (operation.Error is null || !this.IsAlive())
+            return;
+        levelPrepared = false;
+        readyForSceneSwitch = false;
+        if (Scenes.Active is { } menu)
+            Scenes.Load(menu.Name);
     }
 
     // The level scene brings its own event system.

@@ -213,9 +213,24 @@ public static class DataPersistence
     /// <param name="problem">What is wrong with it, completing "The stored savegame …".</param>
     private static void KeepUnreadable(string text, string problem)
     {
-        Prefs.SetString(UnreadablePreference, text);
+        var key = KeptAsideKey(text);
+        Prefs.SetString(key, text);
         Prefs.Save();
-        Log.Warning($"The stored savegame {problem}; starting fresh. Its text is kept under the preference \"{UnreadablePreference}\".");
+        Log.Warning($"The stored savegame {problem}; starting fresh. Its text is kept under the preference \"{key}\".");
+    }
+
+    /// <summary>
+    /// <see cref="UnreadablePreference"/>, or where that already keeps another text from an earlier start, the
+    /// first of "savegame.unreadable.2", ".3", … that is free or keeps this one: a kept copy is never replaced.
+    /// </summary>
+    internal static string KeptAsideKey(string text)
+    {
+        for (var n = 1; ; n++)
+        {
+            var key = n == 1 ? UnreadablePreference : UnreadablePreference + "." + n;
+            if (!Prefs.HasKey(key) || Prefs.GetString(key) == text)
+                return key;
+        }
     }
 
     /// <summary>Whether the text is a whole integrity layer whose tag does not match its payload under our key.</summary>

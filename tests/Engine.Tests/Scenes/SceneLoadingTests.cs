@@ -41,6 +41,22 @@ public class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_background_load_started_before_a_frame_is_active_in_the_next_however_slow_the_build()
+    {
+        world.WriteScene("Slow", """{ "objects": [ { "name": "New", "components": [ { "type": "Engine.Tests.SlowToBuild" } ] } ] }""");
+        world.Host.LoadScene("First");
+
+        var operation = Scenes.LoadAsync("Slow");
+        world.Host.Step();
+        Assert.Equal("First", Scenes.Active!.Name);
+        // The host waited for the build after that frame, as it waits for start-up threads: a replay sees the
+        // level in the same frame on any machine.
+        world.Host.Step();
+        Assert.True(operation.IsDone);
+        Assert.Equal("Slow", Scenes.Active!.Name);
+    }
+
+    [Fact]
     public void A_load_destroys_the_old_scene_but_not_kept_objects()
     {
         world.Host.LoadScene("First");

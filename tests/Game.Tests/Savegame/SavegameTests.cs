@@ -329,6 +329,22 @@ public sealed class SavegameTests : IDisposable
     }
 
     [Fact]
+    public void A_second_unreadable_savegame_is_kept_beside_the_first_instead_of_replacing_it()
+    {
+        Prefs.SetString(DataPersistence.UnreadablePreference, "kept on an earlier start");
+        Prefs.SetString(DataPersistence.SavegamePreference, "not Base64 !");
+        Prefs.Save();
+        world.NewProcess();
+
+        StartGame();
+
+        Assert.Equal("kept on an earlier start", Prefs.GetString(DataPersistence.UnreadablePreference));
+        Assert.Equal("not Base64 !", Prefs.GetString(DataPersistence.UnreadablePreference + ".2"));
+        DataPersistence.Save();
+        Assert.Equal("kept on an earlier start", Prefs.GetString(DataPersistence.UnreadablePreference));
+    }
+
+    [Fact]
     public void A_compressed_savegame_of_an_earlier_build_is_read_and_saved_without_compression()
     {
         var old = new NewSavegame { OpenedEpisode = 2, Episodes = [new NewSavegame.Episode { State = BaseWorld.State.Completed, PuzzleParts = [true, true, true, true, true, true] }] };

@@ -6,20 +6,13 @@ namespace Game.Tests;
 /// <summary>Start-up from scene 0 to scene 1 over the real content (copied, so that a case can break a file).</summary>
 public sealed class StartupTests : IDisposable
 {
-    private readonly string content = Directory.CreateTempSubdirectory("tumblewise-content-").FullName;
+    private readonly string content = ShippedContent.Copy();
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "tumblewise-save-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> lines = new();
     private HeadlessHost? host;
 
     public StartupTests()
     {
-        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(content, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
         Log.Message += Record;
     }
 

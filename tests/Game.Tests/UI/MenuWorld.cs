@@ -14,10 +14,13 @@ namespace Game.Tests.UI;
 internal sealed class MenuWorld : IDisposable
 {
     private readonly (int Width, int Height) size;
+    private readonly string? contentRoot;
 
-    public MenuWorld(int width = 1280, int height = 720)
+    /// <param name="contentRoot">Another content folder than the shipped one (a damaged copy).</param>
+    public MenuWorld(int width = 1280, int height = 720, string? contentRoot = null)
     {
         size = (width, height);
+        this.contentRoot = contentRoot;
         DataDir = Path.Combine(Path.GetTempPath(), "tumblewise-menu-" + Guid.NewGuid().ToString("N"));
         Host = Start();
     }
@@ -103,7 +106,7 @@ internal sealed class MenuWorld : IDisposable
     private HeadlessHost Start()
     {
         ResetGame();
-        var host = new HeadlessHost(dataDir: DataDir) { FrameSeconds = 1f / 60f };
+        var host = new HeadlessHost(contentRoot, DataDir) { FrameSeconds = 1f / 60f };
         Screen.SetHeadlessSize(size.Width, size.Height);
         host.LoadScene("Loader");
         host.Step();

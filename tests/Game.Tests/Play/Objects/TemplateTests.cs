@@ -12,7 +12,8 @@ public class TemplateTests
         foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "templates"), "*.json").Order())
         {
             // The ball looks for the level's input and run when it starts: it is tested on its courses.
-            if (Path.GetFileNameWithoutExtension(file) is var name && name != "PlayerSphere")
+            // The HUD looks for its level's parts when it starts: it is tested on its level.
+            if (Path.GetFileNameWithoutExtension(file) is var name && name != "PlayerSphere" && name != "HUD")
                 data.Add(name);
         }
         return data;

@@ -21,7 +21,8 @@ internal sealed class DemoRig : IDisposable
 
     /// <param name="currentLevel">Episode and level index to play as (after the main menu), or none to open the scene on its own.</param>
     /// <param name="beforeLoad">Runs after the main menu and before the level loads (progress, balances).</param>
-    public DemoRig((int Episode, int Level)? currentLevel = null, Action<LevelManager>? beforeLoad = null)
+    /// <param name="scene">The level scene: the demonstration level, or a copy of it with more in it.</param>
+    public DemoRig((int Episode, int Level)? currentLevel = null, Action<LevelManager>? beforeLoad = null, string scene = Scene)
     {
         World = new RunWorld();
         Screen.SetHeadlessSize(1280, 720);
@@ -34,7 +35,7 @@ internal sealed class DemoRig : IDisposable
             Manager.SetCurrentLevel(at.Episode, at.Level);
             beforeLoad?.Invoke(Manager);
         }
-        Host.LoadScene(Scene);
+        Host.LoadScene(scene);
         var ball = SceneObject.Find("Level/PlayerSphere") ?? throw new InvalidOperationException("the demonstration level has no Level/PlayerSphere");
         Ball = ball.GetComponent<PlayerController>()!;
         Body = ball.GetComponent<Rigidbody>()!;

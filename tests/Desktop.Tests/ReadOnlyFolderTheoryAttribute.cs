@@ -1,12 +1,12 @@
 namespace Desktop.Tests;
 
 /// <summary>
-/// A test that needs a folder the program can't write: file permissions bind every user but root, so as root
+/// Test cases that need a folder the program can't write: file permissions bind every user but root, so as root
 /// the program runs as another user through setpriv; skipped, with the reason shown, where that is missing.
 /// </summary>
-public sealed class ReadOnlyFolderFactAttribute : FactAttribute
+public sealed class ReadOnlyFolderTheoryAttribute : TheoryAttribute
 {
-    public ReadOnlyFolderFactAttribute()
+    public ReadOnlyFolderTheoryAttribute()
     {
         if (!OperatingSystem.IsLinux())
             Skip = "needs Linux file permissions";
