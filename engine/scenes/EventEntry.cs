@@ -140,7 +140,15 @@ public sealed class EventEntry
         }
     }
 
-    private void LogFailure(Exception e) => Log.Exception(e, $"Event list call {Component}.{Method} on '{Target!.Name}'");
+    private void LogFailure(Exception e)
+    {
+        var context = $"Event list call {Component}.{Method} on '{Target!.Name}'";
+        // A damaged or missing file: the player can act on the file and the problem, not on the code's path.
+        if (e is SceneFileException or AssetException)
+            Log.Failure(LogLevel.Error, e, context);
+        else
+            Log.Exception(e, context);
+    }
 
     /// <summary>Calls the method; <paramref name="dynamic"/> is passed when the entry has no constant and the method takes one argument.</summary>
     internal void Invoke(object? dynamic, bool hasDynamic)
@@ -176,11 +184,6 @@ public sealed class EventEntry
         try
         {
             method!.Invoke(target, args);
-        }
-        catch (TargetInvocationException e) when (e.InnerException is SceneFileException or AssetException)
-        {
-            // A damaged or missing file: the player can act on the file and the problem, not on the code's path.
-            Log.Failure(LogLevel.Error, e.InnerException, $"Event list call {Component}.{Method} on '{Target.Name}'");
         }
         catch (TargetInvocationException e)
         {
