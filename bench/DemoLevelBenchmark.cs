@@ -76,8 +76,10 @@ public sealed class DemoLevelBenchmark : IBenchmark
             var pilot = new SceneObject("Autopilot").AddComponent<Autopilot>();
             host.Step(2);
             GC.Collect();
+            // The stopwatch is made first: its allocation is the benchmark's, not the game's.
+            var watch = new Stopwatch();
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
+            watch.Start();
             var count = 0;
             var steadyBefore = 0L;
             while (pilot.GoalFrame < 0 && count < 3000)

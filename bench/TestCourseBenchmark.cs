@@ -72,8 +72,10 @@ public sealed class TestCourseBenchmark : IBenchmark
     private static (int Frames, double Seconds, long Bytes) Measure(HeadlessHost host, int frames, Action<int> beforeFrame)
     {
         GC.Collect();
+        // The stopwatch is made first: its allocation is the benchmark's, not the game's.
+        var watch = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        watch.Start();
         for (var i = 0; i < frames; i++)
         {
             beforeFrame(i);

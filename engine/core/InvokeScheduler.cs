@@ -5,9 +5,9 @@ internal sealed class InvokeScheduler
 {
     private sealed class Entry
     {
-        public required Behaviour Owner;
-        public required string Method;
-        public required Action Call;
+        public Behaviour Owner = null!;
+        public string Method = "";
+        public Action<object> Call = null!;
         public double Due;
         public float Rate;
         public bool Cancelled;
@@ -15,22 +15,25 @@ internal sealed class InvokeScheduler
 
     private readonly List<Entry> entries = new();
 
+    // Finished entries are taken again by later calls: steady play schedules without allocating.
+    private readonly Stack<Entry> free = new();
+
     public void Schedule(Behaviour owner, string methodName, float delay, float repeatRate)
     {
-        var call = MethodCalls.Parameterless(owner, methodName);
+        var call = MethodCalls.OpenParameterless(owner.GetType(), methodName);
         if (call is null)
         {
             Log.Error($"Trying to invoke method {owner.GetType().Name}.{methodName}, which does not exist or takes arguments.");
             return;
         }
-        entries.Add(new Entry
-        {
-            Owner = owner,
-            Method = methodName,
-            Call = call,
-            Due = Time.ScaledTime + MathF.Max(0f, delay),
-            Rate = repeatRate,
-        });
+        var e = free.Count > 0 ? free.Pop() : new Entry();
+        e.Owner = owner;
+        e.Method = methodName;
+        e.Call = call;
+        e.Due = Time.ScaledTime + MathF.Max(0f, delay);
+        e.Rate = repeatRate;
+        e.Cancelled = false;
+        entries.Add(e);
     }
 
     public void Cancel(Behaviour owner, string? methodName)
@@ -48,7 +51,11 @@ internal sealed class InvokeScheduler
         return false;
     }
 
-    public void Clear() => entries.Clear();
+    public void Clear()
+    {
+        entries.Clear();
+        free.Clear();
+    }
 
     public void Run()
     {
@@ -69,13 +76,26 @@ internal sealed class InvokeScheduler
                 e.Cancelled = true;
             try
             {
-                e.Call();
+                e.Call(e.Owner);
             }
             catch (Exception ex)
             {
                 Log.Exception(ex, $"Invoke {e.Owner.GetType().Name}.{e.Method}");
             }
         }
-        entries.RemoveAll(static e => e.Cancelled);
+        var kept = 0;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (!e.Cancelled)
+            {
+                entries[kept++] = e;
+                continue;
+            }
+            e.Owner = null!;
+            e.Call = null!;
+            free.Push(e);
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Engine;
@@ -24,13 +25,23 @@ internal static class MethodCalls
         return found.ToArray();
     });
 
-    public static Action? Parameterless(object target, string name)
+    private static readonly ConcurrentDictionary<(Type, string), Action<object>?> openCalls = new();
+
+    /// <summary>
+    /// The parameterless method of that name as a call that takes its receiver, made once per type and name, so
+    /// a delayed call on any number of objects allocates no delegate of its own; null when there is none.
+    /// </summary>
+    public static Action<object>? OpenParameterless(Type type, string name) => openCalls.GetOrAdd((type, name), static key =>
     {
-        foreach (var m in Candidates(target.GetType(), name))
-            if (m.GetParameters().Length == 0)
-                return (Action)Delegate.CreateDelegate(typeof(Action), target, m);
+        foreach (var m in Candidates(key.Item1, key.Item2))
+        {
+            if (m.GetParameters().Length != 0)
+                continue;
+            var receiver = Expression.Parameter(typeof(object), "receiver");
+            return Expression.Lambda<Action<object>>(Expression.Call(Expression.Convert(receiver, key.Item1), m), receiver).Compile();
+        }
         return null;
-    }
+    });
 
     /// <summary>Picks the overload that fits the argument: none for null, else one parameter of a fitting type.</summary>
     public static MethodInfo? Fit(Type type, string name, object? argument, out object?[] arguments)

@@ -8,7 +8,9 @@ internal sealed partial class PhysicsSystem
 {
     private readonly Dictionary<long, Pair> collisionPairs = new();
     private readonly Dictionary<long, Pair> triggerPairs = new();
-    private readonly Stack<Pair> pairPool = new();
+    // Kept apart by kind: a pair that has held a collision keeps its two hook arguments for the next one.
+    private readonly Stack<Pair> collisionPairPool = new();
+    private readonly Stack<Pair> triggerPairPool = new();
     private readonly List<Pair> brokenPairs = new();
     private readonly List<Pair> endedPairs = new();
     private readonly List<PendingEvent> events = new();
@@ -38,7 +40,8 @@ internal sealed partial class PhysicsSystem
         var key = KeyOf(x, y);
         if (pairs.TryGetValue(key, out var pair))
             return pair;
-        pair = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
+        var pool = trigger ? triggerPairPool : collisionPairPool;
+        pair = pool.Count > 0 ? pool.Pop() : new Pair();
         var (a, b) = x.physicsId < y.physicsId ? (x, y) : (y, x);
         pair.A = a;
         pair.B = b;
@@ -65,7 +68,7 @@ internal sealed partial class PhysicsSystem
         pair.B = null!;
         pair.ForA?.contacts.Clear();
         pair.ForB?.contacts.Clear();
-        pairPool.Push(pair);
+        (pair.IsTrigger ? triggerPairPool : collisionPairPool).Push(pair);
     }
 
     /// <summary>A collider left the world: its pairs end, and the side still there hears it at the next step.</summary>

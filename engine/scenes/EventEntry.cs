@@ -12,6 +12,19 @@ public sealed class EventEntry
     private MethodInfo? method;
     private object? receiver;
 
+    // Kept with the picked method so a list firing again costs no reflection copies.
+    private ParameterInfo[] parameters = [];
+    private object?[]? constantArgs;
+    private object? constantFor;
+    private object?[]? defaultArgs;
+
+    // A method without parameters is called through a delegate: reflection's invoke allocates on every call.
+    private Action? plainCall;
+    private Delegate? typedCall;
+
+    // The method has its values by the time it runs, so one array serves every call, nested ones too.
+    private readonly object?[] oneArg = new object?[1];
+
     public SceneObject? Target { get; set; }
 
     /// <summary>The component's type name, or "SceneObject" for the object itself.</summary>
@@ -33,16 +46,16 @@ public sealed class EventEntry
         HasArgument = HasArgument,
     };
 
-    /// <summary>Calls the method; <paramref name="dynamic"/> is passed when the entry has no constant and the method takes one argument.</summary>
-    internal void Invoke(object? dynamic, bool hasDynamic)
+    /// <summary>The receiver and its method, picked again when the receiver changed; false (logged) when either is missing.</summary>
+    private bool Resolve()
     {
         if (!Target.IsAlive())
-            return;
+            return false;
         var target = Component == "SceneObject" ? Target : (object?)FindComponent(Target);
         if (target is null)
         {
             Log.Error($"Event list: '{Target.Name}' has no {Component} for {Method}");
-            return;
+            return false;
         }
         if (method is null || receiver != target)
         {
@@ -51,40 +64,152 @@ public sealed class EventEntry
             if (method is null)
             {
                 Log.Error($"Event list: {Component}.{Method} not found on '{Target.Name}'");
-                return;
+                return false;
             }
+            parameters = method.GetParameters();
+            constantArgs = null;
+            defaultArgs = null;
+            plainCall = parameters.Length == 0 && method.ReturnType == typeof(void) ? (Action)method.CreateDelegate(typeof(Action), target) : null;
+            typedCall = null;
         }
-        var parameters = method.GetParameters();
+        return true;
+    }
+
+    /// <summary>
+    /// Calls a method that takes exactly the event's value types through a typed delegate, without boxing;
+    /// false when this entry needs the general call (a constant, other parameter types), which the caller then makes.
+    /// </summary>
+    internal bool TryInvoke<T>(T value)
+    {
+        if (HasArgument)
+            return false;
+        if (!Resolve())
+            return true;
+        if (Typed<Action<T>>(typeof(T), null) is not { } call)
+            return false;
+        Run(call, value);
+        return true;
+    }
+
+    /// <inheritdoc cref="TryInvoke{T}(T)"/>
+    internal bool TryInvoke<T1, T2>(T1 first, T2 second)
+    {
+        if (HasArgument)
+            return false;
+        if (!Resolve())
+            return true;
+        if (Typed<Action<T1, T2>>(typeof(T1), typeof(T2)) is not { } call)
+            return false;
+        Run(call, first, second);
+        return true;
+    }
+
+    private TCall? Typed<TCall>(Type first, Type? second) where TCall : Delegate
+    {
+        if (typedCall is TCall known)
+            return known;
+        if (parameters.Length != (second is null ? 1 : 2) || method!.ReturnType != typeof(void) || parameters[0].ParameterType != first ||
+            (second is not null && parameters[1].ParameterType != second))
+            return null;
+        var made = (TCall)method.CreateDelegate(typeof(TCall), receiver);
+        typedCall = made;
+        return made;
+    }
+
+    private void Run<T>(Action<T> call, T value)
+    {
+        try
+        {
+            call(value);
+        }
+        catch (Exception e)
+        {
+            LogFailure(e);
+        }
+    }
+
+    private void Run<T1, T2>(Action<T1, T2> call, T1 first, T2 second)
+    {
+        try
+        {
+            call(first, second);
+        }
+        catch (Exception e)
+        {
+            LogFailure(e);
+        }
+    }
+
+    private void LogFailure(Exception e)
+    {
+        var context = $"Event list call {Component}.{Method} on '{Target!.Name}'";
+        // A damaged or missing file: the player can act on the file and the problem, not on the code's path.
+        if (e is SceneFileException or AssetException)
+            Log.Failure(LogLevel.Error, e, context);
+        else
+            Log.Exception(e, context);
+    }
+
+    /// <summary>Calls the method; <paramref name="dynamic"/> is passed when the entry has no constant and the method takes one argument.</summary>
+    internal void Invoke(object? dynamic, bool hasDynamic)
+    {
+        if (!Resolve())
+            return;
+        var target = receiver!;
+        if (plainCall is not null)
+        {
+            try
+            {
+                plainCall();
+            }
+            catch (Exception e)
+            {
+                LogFailure(e);
+            }
+            return;
+        }
         object?[] args;
         if (parameters.Length == 0)
             args = [];
         else if (HasArgument)
-            args = [Convert(Argument, parameters[0].ParameterType)];
+            args = ConstantArgs();
         else if (hasDynamic && dynamic is ITuple values && values.Length == parameters.Length && values.Length > 1)
             args = Spread(values);
         else if (hasDynamic && parameters.Length == 1 && dynamic is ITuple { Length: > 1 } pair && !parameters[0].ParameterType.IsInstanceOfType(dynamic))
-            args = [pair[0]];
+            args = OneArg(pair[0]);
         else if (hasDynamic && parameters.Length == 1)
-            args = [dynamic];
+            args = OneArg(dynamic);
         else
-            args = Array.ConvertAll(parameters, static p => p.ParameterType.IsValueType ? Activator.CreateInstance(p.ParameterType) : null);
+            args = defaultArgs ??= Array.ConvertAll(parameters, static p => p.ParameterType.IsValueType ? Activator.CreateInstance(p.ParameterType) : null);
         try
         {
-            method.Invoke(target, args);
-        }
-        catch (TargetInvocationException e) when (e.InnerException is SceneFileException or AssetException)
-        {
-            // A damaged or missing file: the player can act on the file and the problem, not on the code's path.
-            Log.Failure(LogLevel.Error, e.InnerException, $"Event list call {Component}.{Method} on '{Target.Name}'");
+            method!.Invoke(target, args);
         }
         catch (TargetInvocationException e)
         {
-            Log.Exception(e.InnerException ?? e, $"Event list call {Component}.{Method} on '{Target.Name}'");
+            LogFailure(e.InnerException ?? e);
         }
         catch (ArgumentException e)
         {
-            Log.Error($"Event list: {Component}.{Method} on '{Target.Name}' cannot take the event's values: {e.Message}");
+            Log.Error($"Event list: {Component}.{Method} on '{Target!.Name}' cannot take the event's values: {e.Message}");
         }
+        oneArg[0] = null;
+    }
+
+    private object?[] OneArg(object? value)
+    {
+        oneArg[0] = value;
+        return oneArg;
+    }
+
+    private object?[] ConstantArgs()
+    {
+        if (constantArgs is null || !ReferenceEquals(constantFor, Argument))
+        {
+            constantArgs = [Convert(Argument, parameters[0].ParameterType)];
+            constantFor = Argument;
+        }
+        return constantArgs;
     }
 
     private static object?[] Spread(ITuple values)

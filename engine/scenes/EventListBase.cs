@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine;
 
 /// <summary>
@@ -18,20 +20,54 @@ public abstract class EventListBase<TListener> : IEventList where TListener : De
 
     public void RemoveAllListeners() => listeners.Clear();
 
-    private protected void Run<TValue>(TValue value, bool hasValue, Action<TListener, TValue> call)
+    /// <param name="typed">Makes a configured call without boxing the value where the entry allows it; false when it does not.</param>
+    private protected void Run<TValue>(TValue value, bool hasValue, Action<TListener, TValue> call, Func<EventEntry, TValue, bool>? typed = null)
     {
-        foreach (var entry in Entries.ToArray())
-            entry.Invoke(value, hasValue);
-        foreach (var listener in listeners.ToArray())
+        // Calls may change either list; each pass runs what was there when the event fired, from a rented copy.
+        var entryCount = Entries.Count;
+        var entries = ArrayPool<EventEntry>.Shared.Rent(entryCount);
+        Entries.CopyTo(entries);
+        try
         {
-            try
+            // Boxed once for all the configured calls, and only when one needs it.
+            object? boxed = null;
+            var isBoxed = false;
+            for (var i = 0; i < entryCount; i++)
             {
-                call(listener, value);
+                if (typed is not null && typed(entries[i], value))
+                    continue;
+                if (!isBoxed)
+                {
+                    boxed = value;
+                    isBoxed = true;
+                }
+                entries[i].Invoke(boxed, hasValue);
             }
-            catch (Exception e)
+        }
+        finally
+        {
+            ArrayPool<EventEntry>.Shared.Return(entries, clearArray: true);
+        }
+        var listenerCount = listeners.Count;
+        var copy = ArrayPool<TListener>.Shared.Rent(listenerCount);
+        listeners.CopyTo(copy);
+        try
+        {
+            for (var i = 0; i < listenerCount; i++)
             {
-                Log.Exception(e, "Event list listener");
+                try
+                {
+                    call(copy[i], value);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "Event list listener");
+                }
             }
+        }
+        finally
+        {
+            ArrayPool<TListener>.Shared.Return(copy, clearArray: true);
         }
     }
 }

@@ -7,5 +7,5 @@ namespace Engine;
 public class EventList<T1, T2> : EventListBase<Action<T1, T2>>
 {
     public void Invoke(T1 first, T2 second) =>
-        Run((first, second), hasValue: true, static (listener, v) => listener(v.first, v.second));
+        Run((first, second), hasValue: true, static (listener, v) => listener(v.first, v.second), static (entry, v) => entry.TryInvoke(v.first, v.second));
 }

@@ -19,6 +19,9 @@ public partial class PlayerController
 
     private static readonly Action noEffect = static () => { };
 
+    // Each pick-up's reward, made once per ball: a fresh closure for every coin would allocate per pick-up.
+    private Action? awardBronze, awardSilver, awardGold, awardCube, awardStar, awardMolecule;
+
     protected override void OnTriggerEnter(Collider other)
     {
         var tag = other.SceneObject.Tag;
@@ -129,13 +132,12 @@ public partial class PlayerController
             case PowerupType.PowerUpType.CoinGold:
                 SoundManager.PlaySFX(at, SoundManager.SFXTarget.PowerUpCoin);
                 events.CoinGathered.Invoke();
-                var row = kind switch
+                effect = kind switch
                 {
-                    PowerupType.PowerUpType.CoinBronze => "CoinBronze",
-                    PowerupType.PowerUpType.CoinSilver => "CoinSilver",
-                    _ => "CoinGold",
+                    PowerupType.PowerUpType.CoinBronze => awardBronze ??= () => AwardCoin("CoinBronze"),
+                    PowerupType.PowerUpType.CoinSilver => awardSilver ??= () => AwardCoin("CoinSilver"),
+                    _ => awardGold ??= () => AwardCoin("CoinGold"),
                 };
-                effect = () => AwardCoin(row);
                 break;
             case PowerupType.PowerUpType.Time:
                 SoundManager.PlaySFX(at, SoundManager.SFXTarget.PowerUpTime);
@@ -143,15 +145,15 @@ public partial class PlayerController
                 break;
             case PowerupType.PowerUpType.ShapeCube:
                 SoundManager.PlaySFX(at, SoundManager.SFXTarget.PowerUpCoinCube);
-                effect = () => AwardShapeItem(InventoryWrapper.MorphCubeItemID);
+                effect = awardCube ??= () => AwardShapeItem(InventoryWrapper.MorphCubeItemID);
                 break;
             case PowerupType.PowerUpType.ShapeStar:
                 SoundManager.PlaySFX(at, SoundManager.SFXTarget.PowerUpCoinStar);
-                effect = () => AwardShapeItem(InventoryWrapper.MorphStarItemID);
+                effect = awardStar ??= () => AwardShapeItem(InventoryWrapper.MorphStarItemID);
                 break;
             case PowerupType.PowerUpType.ShapeMolekule:
                 SoundManager.PlaySFX(at, SoundManager.SFXTarget.PowerUpCoinMolecule);
-                effect = () => AwardShapeItem(InventoryWrapper.MorphMoleculeItemID);
+                effect = awardMolecule ??= () => AwardShapeItem(InventoryWrapper.MorphMoleculeItemID);
                 break;
             default:
                 return;

@@ -301,21 +301,25 @@ public class SoundManager : Behaviour
     public static void StopSFX(SFXTarget target)
     {
         if (target != SFXTarget.Music)
-            ForEachEffect(e => e.target == target, Stop, "StopSFX Error, target=" + target);
+            ForEachEffect(target, Stop, "StopSFX Error, target=");
     }
 
-    public static void StopAllSFX() => ForEachEffect(static _ => true, Stop, "StopAllSFX failed !");
+    public static void StopAllSFX() => ForEachEffect(null, Stop, "StopAllSFX failed !");
 
     public static void PauseSFX(SFXTarget target)
     {
         if (target != SFXTarget.Music)
-            ForEachEffect(e => e.target == target, Pause, "PauseSFX Error, target=" + target);
+            ForEachEffect(target, Pause, "PauseSFX Error, target=");
     }
 
-    public static void PauseAllSFX() => ForEachEffect(static _ => true, Pause, "PauseAllSFX failed !");
+    public static void PauseAllSFX() => ForEachEffect(null, Pause, "PauseAllSFX failed !");
 
-    /// <summary>Applies <paramref name="action"/> to the pooled effects (never the music) that match; a failure logs <paramref name="error"/>.</summary>
-    private static void ForEachEffect(Func<AudioSourcePoolItem, bool> match, Action<AudioSourcePoolItem> action, string error)
+    /// <summary>
+    /// Applies <paramref name="action"/> to the pooled effects (never the music) of <paramref name="only"/>, or all
+    /// of them; a failure logs <paramref name="error"/> (followed by the target). Called every frame at times, so
+    /// it allocates nothing unless it fails.
+    /// </summary>
+    private static void ForEachEffect(SFXTarget? only, Action<AudioSourcePoolItem> action, string error)
     {
         var manager = Live;
         if (manager is null)
@@ -323,12 +327,12 @@ public class SoundManager : Behaviour
         try
         {
             foreach (var entry in manager.audioSourcePoolInUse)
-                if (entry.target != SFXTarget.Music && match(entry))
+                if (entry.target != SFXTarget.Music && (only is null || entry.target == only))
                     action(entry);
         }
         catch (Exception e)
         {
-            DebugHelper.LogFailure(error, e);
+            DebugHelper.LogFailure(only is { } target ? error + target : error, e);
         }
     }
 

@@ -16,6 +16,14 @@ public sealed class Tinter : Behaviour
     public void Begin(int index) => Calls.Add($"index {index}");
 
     public void Begin(string name) => Calls.Add($"name {name}");
+
+    public void Fail(string id, float value) => throw new InvalidOperationException($"no tint {id}");
+
+    public void Grow(string id, float value)
+    {
+        Calls.Add("grow");
+        OnTint.Entries.Add(new EventEntry { Target = SceneObject, Component = "Engine.Tests.Tinter", Method = "First" });
+    }
 }
 
 public class PairEventListTests : IDisposable
@@ -60,5 +68,27 @@ public class PairEventListTests : IDisposable
             list.Entries.Add(new EventEntry { Target = tinter.SceneObject, Component = "Engine.Tests.Tinter", Method = "Begin", Argument = arg, HasArgument = true });
         list.Invoke();
         Assert.Equal(["name Coin_ParticleTimeout", "index 2", "name 3"], tinter.Calls);
+    }
+
+    [Fact]
+    public void Calls_made_through_kept_delegates_log_failures_see_a_new_receiver_and_leave_added_calls_for_the_next_event()
+    {
+        var owner = new SceneObject("T");
+        var tinter = owner.AddComponent<Tinter>();
+        var list = tinter.OnTint;
+        foreach (var method in new[] { "Fail", "Both", "Grow" })
+            list.Entries.Add(new EventEntry { Target = owner, Component = "Engine.Tests.Tinter", Method = method });
+        using var log = Log.Capture();
+        list.Invoke("a", 1f);
+        Assert.True(log.Contains("no tint a"));
+        Assert.Equal(["a:1", "grow"], tinter.Calls);
+
+        // The kept delegates were bound to the first component; its successor on the object takes the calls.
+        SceneObject.Destroy(tinter);
+        world.Host.Step();
+        var next = owner.AddComponent<Tinter>();
+        list.Invoke("b", 2f);
+        Assert.Empty(tinter.Calls.Skip(2));
+        Assert.Equal(["b:2", "grow", "b"], next.Calls);
     }
 }

@@ -151,6 +151,8 @@ public class BuildUpTests : IDisposable
         ObjectRig.Make("Level", Vector3.One);
         var floor = Piece("Floor", level, "Cube");
         using var log = Log.Capture();
+        // A main menu loaded by an earlier test of a player's build leaves game logging off.
+        Framework.DebugHelper.enableLogging = true;
         OptimizeLevels.Setup(true);
         Assert.True(log.Contains("two root objects named \"Level\""));
         Assert.Same(level, floor.Transform.Parent);
