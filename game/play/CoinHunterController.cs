@@ -1,5 +1,6 @@
 using Engine;
 using Game.Core;
+using Game.UI;
 
 namespace Game.Play;
 
@@ -14,6 +15,9 @@ public class CoinHunterController : Behaviour
 
     public int GatheredCoins;
 
+    /// <summary>The scene's toast, found when the component is created; none in a level without the HUD.</summary>
+    public ToastController? Controller;
+
     public static bool IsCoin(PowerupType.PowerUpType type) =>
         type is PowerupType.PowerUpType.CoinBronze or PowerupType.PowerUpType.CoinSilver or PowerupType.PowerUpType.CoinGold;
 
@@ -27,7 +31,7 @@ public class CoinHunterController : Behaviour
 
     public void NotifyCoinHunter()
     {
-        LevelRunBridge.ShowCoinHunterToast?.Invoke();
+        Controller?.ShowToast();
         SoundManager.PlaySFX(Transform.Position, SoundManager.SFXTarget.CoinHunter);
     }
 
@@ -40,6 +44,7 @@ public class CoinHunterController : Behaviour
 
     protected override void Awake()
     {
+        Controller ??= Scenes.FindObjectOfType<ToastController>(true);
         if (NumberOfCoins != 0)
             return;
         foreach (var pickUp in SceneObject.FindAllWithTag("PowerUp"))

@@ -2,6 +2,7 @@ using Engine;
 using Framework;
 using Game.Core;
 using Game.Services;
+using Game.UI;
 
 namespace Game.Play;
 
@@ -78,6 +79,13 @@ public class GameController : Behaviour
 
     private int bonusTime;
 
+    /// <summary>
+    /// Heard just before the HUD gets the level's result, in the HUD's order (success, stars, base score, final
+    /// score, multiplier, time left, morphs, morph score, coins, coins collected, cubes, cube score, time score);
+    /// for the replay tool and tests, which watch the end without a HUD.
+    /// </summary>
+    internal event Action<bool, int, int, int, int, float, int, int, int, int, int, int, int>? LevelEndHandedOff;
+
     /// <summary>The live controller; set when created and never cleared.</summary>
     public static GameController? Instance { get; private set; }
 
@@ -142,7 +150,10 @@ public class GameController : Behaviour
             DebugHelper.LogError(e + "Could not save the game");
         }
         DestructionScore = args.DestroyedCubeCount * GlobalScore("DestroyedCube");
-        LevelRunBridge.ActivateGameOverMenu?.Invoke(success, stars, args.Score, FinalScore, args.Multiplier, time, args.MorphCount,
+        LevelEndHandedOff?.Invoke(success, stars, args.Score, FinalScore, args.Multiplier, time, args.MorphCount,
+            args.MorphScore, args.CoinCount, args.CoinsGathered, args.DestroyedCubeCount, DestructionScore, TimeScore);
+        // A level without the HUD (tests, the demonstration level) ends here.
+        IngameUI.Instance?.ActivateGameOverMenu(success, stars, args.Score, FinalScore, args.Multiplier, time, args.MorphCount,
             args.MorphScore, args.CoinCount, args.CoinsGathered, args.DestroyedCubeCount, DestructionScore, TimeScore);
         UpdateStatistics(success, levelManager);
     }

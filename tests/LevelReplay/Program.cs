@@ -33,12 +33,13 @@ public static class Program
         Screen.SetHeadlessDpi(96f);
         var output = Console.Out;
         int? endFrame = null;
-        LevelRunBridge.ActivateGameOverMenu = (success, stars, score, final, _, time, _, _, _, _, _, _, _) =>
+        host.LoadScene(script.Scene);
+        var controller = GameController.Instance ?? throw new InvalidOperationException($"scene '{script.Scene}' has no GameController");
+        controller.LevelEndHandedOff += (success, stars, score, final, _, time, _, _, _, _, _, _, _) =>
         {
             endFrame ??= Time.FrameCount;
             output.WriteLine(FormattableString.Invariant($"end frame={Time.FrameCount} success={success} stars={stars} score={score} final={final} time={time:R}"));
         };
-        host.LoadScene(script.Scene);
         var ball = (SceneObject.Find("Level/PlayerSphere") ?? throw new InvalidOperationException($"scene '{script.Scene}' has no Level/PlayerSphere"))
             .GetComponent<Rigidbody>() ?? throw new InvalidOperationException("Level/PlayerSphere has no Rigidbody");
         var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);

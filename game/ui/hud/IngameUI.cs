@@ -71,7 +71,6 @@ public class IngameUI : Behaviour
     private UIElementAnimationController? coinSlide;
     private UIElementAnimationController? storeSlide;
     private PlayerController? boundBall;
-    private Action<bool, int, int, int, int, float, int, int, int, int, int, int, int>? previousGameOverListener;
 
     public static IngameUI? Instance { get; private set; }
 
@@ -132,13 +131,6 @@ public class IngameUI : Behaviour
         }
         pauseMenuAnimationController = pauseMenuButtonGroup?.GetComponentInChildren<UIElementAnimationController>(true);
         pauseMenuButtonGroup?.SetActive(false);
-        // Whoever listened before (statistics, tests) keeps hearing the hand-off.
-        previousGameOverListener = LevelRunBridge.ActivateGameOverMenu;
-        LevelRunBridge.ActivateGameOverMenu = (success, stars, score, final, multiplier, time, morphs, morphScore, coins, gathered, cubes, cubeScore, timeScore) =>
-        {
-            previousGameOverListener?.Invoke(success, stars, score, final, multiplier, time, morphs, morphScore, coins, gathered, cubes, cubeScore, timeScore);
-            ActivateGameOverMenu(success, stars, score, final, multiplier, time, morphs, morphScore, coins, gathered, cubes, cubeScore, timeScore);
-        };
     }
 
     protected override void OnEnable()
@@ -165,10 +157,7 @@ public class IngameUI : Behaviour
     {
         StoreFront.OnClickBackButton -= onStoreBackButtonClick;
         if (Instance == this)
-        {
             Instance = null;
-            LevelRunBridge.ActivateGameOverMenu = previousGameOverListener;
-        }
     }
 
     protected override void Start()

@@ -1,5 +1,4 @@
 using Engine;
-using Game.Play;
 
 namespace Game.UI;
 
@@ -17,14 +16,6 @@ public class ToastController : Behaviour
     public bool isHiding;
     public bool isMoving;
     public bool pooledHideToastCommand;
-
-    protected override void Awake() => LevelRunBridge.ShowCoinHunterToast = ShowToast;
-
-    protected override void OnDestroy()
-    {
-        if (LevelRunBridge.ShowCoinHunterToast == ShowToast)
-            LevelRunBridge.ShowCoinHunterToast = null;
-    }
 
     protected override void Start() => SceneObject.SetActive(false);
 

@@ -211,11 +211,10 @@ public sealed class LevelRunTests
         using var rig = new DemoRig(timedLevel);
         var hunter = rig.Controller.GetComponent<CoinHunterController>()!;
         Assert.Equal(4, hunter.NumberOfCoins);
-        var toasts = 0;
-        LevelRunBridge.ShowCoinHunterToast = () => toasts++;
+        var toasts = CountToasts(hunter);
         rig.TapAt(DemoRig.TapsToTheGoal);
         Assert.True(rig.Host.StepUntil(() => rig.World.EndMenus.Count > 0, 1000));
-        Assert.Equal((4, 1), (hunter.GatheredCoins, toasts));
+        Assert.Equal((4, 1), (hunter.GatheredCoins, toasts()));
         Assert.True(rig.Manager!.CurrentLevel!.AllCoinsGathered);
     }
 
@@ -225,12 +224,20 @@ public sealed class LevelRunTests
         using var rig = new DemoRig(timedLevel);
         var hunter = rig.Controller.GetComponent<CoinHunterController>()!;
         hunter.NumberOfCoins = 2;
-        var toasts = 0;
-        LevelRunBridge.ShowCoinHunterToast = () => toasts++;
+        var toasts = CountToasts(hunter);
         for (var i = 0; i < 4; i++)
             hunter.CoinGathered();
         hunter.LevelSuccessful();
-        Assert.Equal(1, toasts);
+        Assert.Equal(1, toasts());
         Assert.False(rig.Manager!.CurrentLevel!.AllCoinsGathered);
+    }
+
+    /// <summary>A toast for a level without the HUD, counting how often it is shown.</summary>
+    private static Func<int> CountToasts(CoinHunterController hunter)
+    {
+        var toasts = 0;
+        hunter.Controller = new SceneObject("Toast").AddComponent<global::Game.UI.ToastController>();
+        hunter.Controller.showToast.AddListener(() => toasts++);
+        return () => toasts;
     }
 }

@@ -20,13 +20,31 @@ internal sealed class RunWorld : IDisposable
         Game = new GameWorld();
         // The real savegame store, over the host's fresh data folder: level ends save through it.
         DataPersistence.ResetForTests();
-        LevelRunBridge.ResetForTests();
         GameController.ResetForTests();
-        LevelRunBridge.ActivateGameOverMenu = (success, stars, score, final, multiplier, time, morphs, morphScore, coins, coinsGathered, cubes, cubeScore, timeScore) =>
+        // Each level's controller is joined on the first frame it runs, so a reload is heard too.
+        Host.BeforeFrame += _ =>
         {
-            EndMenus.Add(new EndMenu(success, stars, score, final, multiplier, time, morphs, morphScore, coins, coinsGathered, cubes, cubeScore, timeScore));
-            HandOffs.Add((global::Game.Services.Analytics.Recorded.Count, global::Game.Services.ADTrackingDataManager.Instance?.AdTrackingData.globalData.startCounter ?? 0));
+            if (GameController.Instance is { } controller && controller.IsAlive())
+                Hear(controller);
         };
+    }
+
+    private GameController? heard;
+
+    /// <summary>Records the given controller's hand-offs; for a test that ends a level before any frame runs.</summary>
+    public void Hear(GameController controller)
+    {
+        if (controller == heard)
+            return;
+        heard = controller;
+        controller.LevelEndHandedOff += Record;
+    }
+
+    private void Record(bool success, int stars, int score, int final, int multiplier, float time, int morphs, int morphScore, int coins,
+        int coinsGathered, int cubes, int cubeScore, int timeScore)
+    {
+        EndMenus.Add(new EndMenu(success, stars, score, final, multiplier, time, morphs, morphScore, coins, coinsGathered, cubes, cubeScore, timeScore));
+        HandOffs.Add((global::Game.Services.Analytics.Recorded.Count, global::Game.Services.ADTrackingDataManager.Instance?.AdTrackingData.globalData.startCounter ?? 0));
     }
 
     public GameWorld Game { get; }
@@ -63,7 +81,6 @@ internal sealed class RunWorld : IDisposable
         foreach (var behaviour in Scenes.FindObjectsOfType<Behaviour>())
             if (behaviour.IsAlive())
                 behaviour.SceneObject.Transform.Root.SceneObject.SetActive(false);
-        LevelRunBridge.ResetForTests();
         GameController.ResetForTests();
         Time.TimeScale = 1f;
         Game.Dispose();

@@ -16,6 +16,7 @@ public sealed class ScoringTests : IDisposable
         controller.configurationManager = RunWorld.ShippedConfiguration();
         controller.thisLevelConfigData = row;
         controller.time = timeLeft;
+        world.Hear(controller);
         return controller;
     }
 
