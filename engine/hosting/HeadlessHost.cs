@@ -28,7 +28,14 @@ public sealed class HeadlessHost : IDisposable
             GameStartup.LoadBuildList();
             GameStartup.LoadLayerNames();
         }
+        Created?.Invoke();
     }
+
+    /// <summary>
+    /// Raised at the end of every new host: a host is a fresh start, so the layers above the engine set back the
+    /// switches a new process would start with (an earlier test's main menu may have turned game logging off).
+    /// </summary>
+    public static event Action? Created;
 
     public string DataDir { get; }
 
