@@ -6,14 +6,15 @@ using Game.Core;
 namespace Desktop;
 
 /// <summary>
-/// "--level NAME" (ep01_lv03 or Episode01_Level03) opens one level for a designer: the main menu loads first, so
-/// that the level runs with its own table row and episode music, then the level replaces it. Main thread, start-up only.
+/// "--level NAME" (ep01_lv03 or Episode01_Level03) opens one level for a designer: the game starts as it always
+/// does (the loader brings the texts, tables and savegame), and once the main menu is up the level replaces it, so
+/// that it runs with its own table row and episode music. Main thread, start-up only.
 /// </summary>
 internal static partial class LevelStart
 {
     public const string Option = "--level";
 
-    /// <summary>The arguments with "--level NAME" replaced by a start in the main menu; the level to open, if any.</summary>
+    /// <summary>The arguments without "--level NAME"; the level to open, if any.</summary>
     /// <exception cref="ArgumentException">The name is missing or names no level.</exception>
     public static (string[] Args, (int Episode, int Level)? Level) Take(string[] args)
     {
@@ -32,11 +33,23 @@ internal static partial class LevelStart
         var rest = args.Take(i).Concat(args.Skip(i + 2)).ToArray();
         if (rest.Contains("--scene"))
             throw new ArgumentException($"{Option} and --scene both say what to open; give one");
-        return ([.. rest, "--scene", "MainMenu"], level);
+        return (rest, level);
     }
 
-    /// <summary>Once the main menu has woken, its level manager loads the level (numbers from 1).</summary>
-    public static void OpenAfterMainMenu(int episode, int level)
+    /// <summary>Waits for the main menu (build index 1), then has its level manager load the level (numbers from 1).</summary>
+    public static void OpenOnceTheMainMenuIsUp(int episode, int level)
+    {
+        void OnSceneLoaded(Scene scene)
+        {
+            if (scene.BuildIndex != 1)
+                return;
+            Scenes.SceneLoaded -= OnSceneLoaded;
+            Open(episode, level);
+        }
+        Scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    private static void Open(int episode, int level)
     {
         var manager = LevelManager.Instance;
         if (manager is null)

@@ -23,7 +23,7 @@ public static class Program
             return 64;
         }
         if (level is { } open)
-            options.AfterFirstScene = () => LevelStart.OpenAfterMainMenu(open.Episode, open.Level);
+            options.AfterFirstScene = () => LevelStart.OpenOnceTheMainMenuIsUp(open.Episode, open.Level);
         else if (saveLoop)
             options.AfterFirstScene = SaveLoop.StartAfterMainMenu;
         return options.Headless ? HeadlessRun.Run(options) : WindowHost.Run(options);

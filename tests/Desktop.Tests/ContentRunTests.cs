@@ -105,9 +105,9 @@ public sealed class ContentRunTests : IDisposable
         var prefs = game.StorePlayersPrefs();
         Damage("misshape scenes/Episode01_Level01.json");
 
-        var run = game.Run("--headless", "--level", "ep01_lv01", "--frames", "100");
+        var run = game.Run("--headless", "--level", "ep01_lv01", "--frames", "400");
 
-        run.EndedInMainMenu(100);
+        run.EndedInMainMenu(400);
         Assert.Equal($"[error] Loading scene 'Episode01_Level01' failed: {game.ContentFile("scenes/Episode01_Level01.json")}: $.objects[0].name: expected a string",
             run.Single("Episode01_Level01.json"));
         Assert.Empty(run.StackLines);

@@ -1,6 +1,6 @@
 namespace Desktop.Tests;
 
-/// <summary>"--level NAME" opens one level after the main menu, headless here; a name that is no level is refused.</summary>
+/// <summary>"--level NAME" opens one level once the game has started into the main menu, headless here; a name that is no level is refused.</summary>
 public sealed class LevelStartRunTests
 {
     [Theory]
@@ -9,17 +9,17 @@ public sealed class LevelStartRunTests
     public void A_level_opens_after_the_main_menu(string name, string scene)
     {
         using var game = new GameCopy();
-        var run = game.Run("--headless", "--level", name, "--frames", "60");
+        var run = game.Run("--headless", "--level", name, "--frames", "400");
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains($"Headless run finished after 60 frames in scene '{scene}'", run.Lines);
+        Assert.Contains($"Headless run finished after 400 frames in scene '{scene}'", run.Lines);
     }
 
     [Fact]
     public void A_level_the_episode_does_not_have_stays_in_the_main_menu_and_says_so()
     {
         using var game = new GameCopy();
-        var run = game.Run("--headless", "--level", "ep09_lv01", "--frames", "20");
-        run.EndedInMainMenu(20);
+        var run = game.Run("--headless", "--level", "ep09_lv01", "--frames", "400");
+        run.EndedInMainMenu(400);
         Assert.Contains("[error] --level: episode 9 has no level 1 that can be opened; staying in the main menu", run.Lines);
     }
 
