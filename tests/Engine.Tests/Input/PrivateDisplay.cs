@@ -65,10 +65,11 @@ internal sealed class PrivateDisplay : IDisposable
         SetDisplay(previous);
         // The GL library keeps its connection to the server after the window closes, and a lost connection ends
         // the whole process: the server stays up until the test process exits.
+        // SIGTERM, so that the server removes its lock file and socket and the number is free again.
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             if (!server.HasExited)
-                server.Kill();
+                kill(server.Id, 15);
         };
     }
 
@@ -87,4 +88,7 @@ internal sealed class PrivateDisplay : IDisposable
 
     [DllImport("libc", CharSet = CharSet.Ansi)]
     private static extern int unsetenv(string name);
+
+    [DllImport("libc")]
+    private static extern int kill(int pid, int signal);
 }
