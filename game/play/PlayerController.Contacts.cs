@@ -47,7 +47,7 @@ public partial class PlayerController
                 break;
             default:
                 if (tag.StartsWith("TutorialTrigger", StringComparison.Ordinal))
-                    onTutorialTriggerEntered?.Invoke(tag);
+                    OnTutorialTriggerEntered?.Invoke(tag);
                 break;
         }
     }
@@ -141,7 +141,7 @@ public partial class PlayerController
                 break;
             case PowerupType.PowerUpType.Time:
                 SoundManager.PlaySFX(at, SoundManager.SFXTarget.PowerUpTime);
-                effect = static () => onTimePlus?.Invoke();
+                effect = static () => OnTimePlus?.Invoke();
                 break;
             case PowerupType.PowerUpType.ShapeCube:
                 SoundManager.PlaySFX(at, SoundManager.SFXTarget.PowerUpCoinCube);
@@ -230,7 +230,7 @@ public partial class PlayerController
                 MorphScore = morphScore,
                 XPosition = theTransform!.Position.X,
             };
-            onLevelEnd?.Invoke(result);
+            OnLevelEnd?.Invoke(result);
             playerMovement!.thisConstantForce = Vector3.Zero;
             thisRigidbody!.Sleep();
         }
@@ -274,7 +274,7 @@ public partial class PlayerController
             switch (key)
             {
                 case Shapeshifting.Shapes.Molecule:
-                    onTimePlus?.Invoke();
+                    OnTimePlus?.Invoke();
                     events.OnMorphMoleculeSuccess.Invoke();
                     break;
                 case Shapeshifting.Shapes.Star:
@@ -602,7 +602,7 @@ public partial class PlayerController
         if (!isTutorialLevel)
         {
             SoundManager.FadeOutMusic = true;
-            onLevelEnd?.Invoke(new LevelEndEventArgs
+            OnLevelEnd?.Invoke(new LevelEndEventArgs
             {
                 LevelEndedSuccess = false,
                 Score = totalScore,
@@ -627,7 +627,7 @@ public partial class PlayerController
             tutorial.StartSetback(tutorial.buttonAnimationEvents.OnEmptyBoostSelected);
             return;
         }
-        onTutorialFallingOut?.Invoke();
+        OnTutorialFallingOut?.Invoke();
         events.OnPlayerResetStarted.Invoke();
     }
 }

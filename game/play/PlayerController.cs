@@ -177,41 +177,15 @@ public partial class PlayerController : Behaviour
 
     public Events events = new();
 
-    private static LevelEndAction? onLevelEnd;
-    private static TimePlusAction? onTimePlus;
-    private static TutorialTriggerEnterAction? onTutorialTriggerEntered;
-    private static ScoreUpdateAction? onScoreUpdate;
-    private static TutorialFallingOut? onTutorialFallingOut;
+    public static event LevelEndAction? OnLevelEnd;
 
-    public static event LevelEndAction OnLevelEnd
-    {
-        add => onLevelEnd += value;
-        remove => onLevelEnd -= value;
-    }
+    public static event TimePlusAction? OnTimePlus;
 
-    public static event TimePlusAction OnTimePlus
-    {
-        add => onTimePlus += value;
-        remove => onTimePlus -= value;
-    }
+    public static event TutorialTriggerEnterAction? OnTutorialTriggerEntered;
 
-    public static event TutorialTriggerEnterAction OnTutorialTriggerEntered
-    {
-        add => onTutorialTriggerEntered += value;
-        remove => onTutorialTriggerEntered -= value;
-    }
+    public static event ScoreUpdateAction? OnScoreUpdate;
 
-    public static event ScoreUpdateAction OnScoreUpdate
-    {
-        add => onScoreUpdate += value;
-        remove => onScoreUpdate -= value;
-    }
-
-    public static event TutorialFallingOut OnTutorialFallingOut
-    {
-        add => onTutorialFallingOut += value;
-        remove => onTutorialFallingOut -= value;
-    }
+    public static event TutorialFallingOut? OnTutorialFallingOut;
 
     /// <summary>The level's running score; reset at the ball's start, kept after the scene is left.</summary>
     public static int totalScore { get; private set; }
@@ -312,7 +286,7 @@ public partial class PlayerController : Behaviour
         comboMulti = 1;
         isBoosting = isBreaking = levelEnd = levelEndClipPlayed = morphValid = musicStarted = false;
         morphScore = morphCount = coinCount = destroyedCubesCount = 0;
-        if (onScoreUpdate is null)
+        if (OnScoreUpdate is null)
             DebugHelper.LogError("No one listens to OnScoreUpdate.");
         RaiseScoreUpdate();
 
@@ -331,11 +305,11 @@ public partial class PlayerController : Behaviour
             disabledCollectables = new List<SceneObject>();
         hasMorphed = false;
 
-        onTutorialTriggerEntered?.Invoke("TutorialTriggerTap");
+        OnTutorialTriggerEntered?.Invoke("TutorialTriggerTap");
         Invoke(nameof(StartSecond), 2f);
     }
 
-    public void StartSecond() => onTutorialTriggerEntered?.Invoke("TutorialTriggerOff");
+    public void StartSecond() => OnTutorialTriggerEntered?.Invoke("TutorialTriggerOff");
 
     protected override void Update()
     {
@@ -516,7 +490,7 @@ public partial class PlayerController : Behaviour
     private static readonly string[] MorphItems =
         [InventoryWrapper.MorphMoleculeItemID, InventoryWrapper.MorphCubeItemID, InventoryWrapper.MorphStarItemID];
 
-    private void RaiseScoreUpdate() => onScoreUpdate?.Invoke(totalScore, comboMulti);
+    private void RaiseScoreUpdate() => OnScoreUpdate?.Invoke(totalScore, comboMulti);
 
     private void BindSceneListeners(Camera? camera)
     {
