@@ -5,8 +5,9 @@ using Game.Play;
 namespace LevelBuilder;
 
 /// <summary>
-/// Plays a level's solution into a headless host one frame at a time, as a player would: gestures as mouse input in
-/// the middle of a 1280×720 screen, the shape and nitro buttons by calling what the HUD's buttons call on the ball.
+/// Plays a level's solution one frame at a time, as a player would: gestures as mouse input in the middle of a
+/// 1280×720 screen, the shape and nitro buttons by calling what the HUD's buttons call on the ball, or by a caller's
+/// own press of them. Steps a headless host itself, or only feeds a running game's input each frame (a play script).
 /// Lives as long as one run of the level; main thread.
 /// </summary>
 public sealed class SolutionPlayer
@@ -16,7 +17,9 @@ public sealed class SolutionPlayer
     /// <summary>How far a swipe drags the pointer: well past the distance a swipe needs at any density.</summary>
     private const float SwipeTravel = 100f;
 
-    private readonly HeadlessHost host;
+    private readonly HeadlessHost? host;
+    private readonly InputInjector input;
+    private readonly Action<SolutionAction>? pressButton;
     private readonly PlayerController ball;
     private readonly Rigidbody body;
     private readonly IReadOnlyList<SolutionStep> steps;
@@ -27,8 +30,13 @@ public sealed class SolutionPlayer
     private Vector2 drag;
 
     public SolutionPlayer(HeadlessHost host, PlayerController ball, LevelSolution? solution)
+        : this(host.Input, ball, solution) => this.host = host;
+
+    /// <param name="pressButton">Presses a shape or nitro button instead of calling the ball; the caller's own way in.</param>
+    public SolutionPlayer(InputInjector input, PlayerController ball, LevelSolution? solution, Action<SolutionAction>? pressButton = null)
     {
-        this.host = host;
+        this.input = input;
+        this.pressButton = pressButton;
         this.ball = ball;
         body = ball.GetComponent<Rigidbody>() ?? throw new ArgumentException("the ball has no rigid body", nameof(ball));
         steps = solution?.Steps ?? [];
@@ -43,40 +51,59 @@ public sealed class SolutionPlayer
     /// <summary>How far the ball has come along the course (toward −x) since the player started.</summary>
     public float Distance => startX - body.Position.X;
 
-    /// <summary>Steps one frame, doing this frame's part of the next input that is due.</summary>
+    /// <summary>Whether every step has been begun and its gesture let go.</summary>
+    public bool Done => next >= steps.Count && phase == Phase.Idle;
+
+    /// <summary>Steps the host one frame, doing this frame's part of the next input that is due.</summary>
     public void Step()
+    {
+        var stepped = host ?? throw new InvalidOperationException("this player feeds a running game; it has no host to step");
+        Feed(Frames * stepped.FrameSeconds, stepped.FrameSeconds);
+        stepped.Step();
+    }
+
+    /// <summary>
+    /// Queues this frame's part of the next input that is due, for a game that steps itself.
+    /// </summary>
+    /// <param name="elapsed">Seconds since the player started, before this frame.</param>
+    /// <param name="frameSeconds">The length of a frame, which a long tap's hold is counted in.</param>
+    public void Feed(float elapsed, float frameSeconds)
     {
         switch (phase)
         {
-            case Phase.Idle when next < steps.Count && Due(steps[next]):
-                Begin(steps[next++]);
+            case Phase.Idle when next < steps.Count && Due(steps[next], elapsed):
+                Begin(steps[next++], frameSeconds);
                 break;
             case Phase.Holding when holdFrames > 0:
                 holdFrames--;
                 break;
             case Phase.Holding when drag != Vector2.Zero:
-                host.Input.MouseMove(centre + drag);
+                input.MouseMove(centre + drag);
                 phase = Phase.Dragged;
                 break;
             case Phase.Holding or Phase.Dragged:
-                host.Input.MouseUp();
+                input.MouseUp();
                 phase = Phase.Idle;
                 break;
         }
-        host.Step();
         Frames++;
     }
 
-    private bool Due(SolutionStep step) => step.ByTime ? Frames * host.FrameSeconds >= step.At : Distance >= step.At;
+    private bool Due(SolutionStep step, float elapsed) => step.ByTime ? elapsed >= step.At : Distance >= step.At;
 
-    private void Begin(SolutionStep step)
+    private void Begin(SolutionStep step, float frameSeconds)
     {
+        if (pressButton is not null && step.Action is SolutionAction.Cube or SolutionAction.Star or SolutionAction.Molecule or SolutionAction.Nitro)
+        {
+            pressButton(step.Action);
+            return;
+        }
         switch (step.Action)
         {
             case SolutionAction.Tap or SolutionAction.LongTap or SolutionAction.SwipeUp or SolutionAction.SwipeDown:
-                host.Input.MouseMove(centre);
-                host.Input.MouseDown();
-                holdFrames = (int)MathF.Ceiling(step.Hold / host.FrameSeconds - 1e-4f);
+                input.MouseMove(centre);
+                input.MouseDown();
+                holdFrames = (int)MathF.Ceiling(step.Hold / frameSeconds - 1e-4f);
                 // Input positions count from the bottom of the screen: a finger moving up is a swipe up.
                 drag = step.Action switch
                 {
