@@ -126,7 +126,7 @@ internal sealed class ScriptPlayer : Behaviour
             "scene" => $"the open scene is '{Scenes.Active?.Name}'",
             "shown" or "click" => Describe(word),
             "expect" => $"'{word}' shows '{Value(word)}'",
-            "play" => "the level has not ended",
+            "play" => $"the level has not ended; {solution?.Begun ?? 0} of its steps done, the ball at {Value("ball")}",
             _ => "",
         };
     }

@@ -37,14 +37,15 @@ public sealed class PlayThroughRunTests : IDisposable
         // A developer build for its menu's coins: what levels 1-3 give buys nothing yet.
         var first = game.Run("--headless", "--developer", "--frames", Frames, "--play-script", Script("first-start.txt"));
         AssertPlayedThrough(first);
+        // In the store before and after the purchase, then on leaving the level.
         var coins = Printed(first, "coins");
-        Assert.Equal(2, coins.Count);
+        Assert.Equal(3, coins.Count);
         Assert.Equal(int.Parse(coins[0]) - 2000, int.Parse(coins[1]));   // the bigger nitro reservoir's price
 
         var second = game.Run("--headless", "--frames", Frames, "--play-script", Script("second-start.txt"));
         AssertPlayedThrough(second);
-        Assert.Equal([coins[1]], Printed(second, "coins"));
-        Assert.Equal([coins[1]], Printed(second, "StoreScreen/StoreFront/Coins/Value"));
+        Assert.Equal([coins[2]], Printed(second, "coins"));
+        Assert.Equal([coins[2]], Printed(second, "StoreScreen/StoreFront/Coins/Value"));
         // Each level's button shows the stars its level-end screen gave.
         for (var level = 0; level < 2; level++)
         {

@@ -26,7 +26,7 @@ public sealed class SolutionPlayer
     private readonly float startX;
     private int next;
     private Phase phase;
-    private int holdFrames;
+    private float holdLeft;
     private Vector2 drag;
 
     public SolutionPlayer(HeadlessHost host, PlayerController ball, LevelSolution? solution)
@@ -51,6 +51,9 @@ public sealed class SolutionPlayer
     /// <summary>How far the ball has come along the course (toward −x) since the player started.</summary>
     public float Distance => startX - body.Position.X;
 
+    /// <summary>How many steps have been begun.</summary>
+    public int Begun => next;
+
     /// <summary>Whether every step has been begun and its gesture let go.</summary>
     public bool Done => next >= steps.Count && phase == Phase.Idle;
 
@@ -66,16 +69,17 @@ public sealed class SolutionPlayer
     /// Queues this frame's part of the next input that is due, for a game that steps itself.
     /// </summary>
     /// <param name="elapsed">Seconds since the player started, before this frame.</param>
-    /// <param name="frameSeconds">The length of a frame, which a long tap's hold is counted in.</param>
+    /// <param name="frameSeconds">How long this frame lasts: a long tap's hold is counted down by it.</param>
     public void Feed(float elapsed, float frameSeconds)
     {
         switch (phase)
         {
             case Phase.Idle when next < steps.Count && Due(steps[next], elapsed):
-                Begin(steps[next++], frameSeconds);
+                Begin(steps[next++]);
                 break;
-            case Phase.Holding when holdFrames > 0:
-                holdFrames--;
+            // Counted down in frame time, so a hold lasts its seconds when frames vary (a window).
+            case Phase.Holding when holdLeft > 1e-4f * frameSeconds:
+                holdLeft -= frameSeconds;
                 break;
             case Phase.Holding when drag != Vector2.Zero:
                 input.MouseMove(centre + drag);
@@ -91,7 +95,7 @@ public sealed class SolutionPlayer
 
     private bool Due(SolutionStep step, float elapsed) => step.ByTime ? elapsed >= step.At : Distance >= step.At;
 
-    private void Begin(SolutionStep step, float frameSeconds)
+    private void Begin(SolutionStep step)
     {
         if (pressButton is not null && step.Action is SolutionAction.Cube or SolutionAction.Star or SolutionAction.Molecule or SolutionAction.Nitro)
         {
@@ -103,7 +107,7 @@ public sealed class SolutionPlayer
             case SolutionAction.Tap or SolutionAction.LongTap or SolutionAction.SwipeUp or SolutionAction.SwipeDown:
                 input.MouseMove(centre);
                 input.MouseDown();
-                holdFrames = (int)MathF.Ceiling(step.Hold / frameSeconds - 1e-4f);
+                holdLeft = step.Hold;
                 // Input positions count from the bottom of the screen: a finger moving up is a swipe up.
                 drag = step.Action switch
                 {
