@@ -147,8 +147,13 @@ internal sealed class ScriptPlayer : Behaviour
             solution = new SolutionPlayer(input, Ball(), LevelSolution.Load(path), PressButton);
             played = 0f;
         }
-        solution.Feed(played, Time.UnscaledDeltaTime);
+        var begun = solution.Begun;
+        // Input queued now is read next frame: a step begins a frame early, by the frame just run, so slow frames in
+        // a window begin it about where a steady 60 a second would.
+        solution.Feed(played, Time.UnscaledDeltaTime, Time.UnscaledDeltaTime);
         played += Time.UnscaledDeltaTime;
+        if (solution.Begun > begun)
+            Log.Info($"[script] {level}: step {solution.Begun} at {played:0.00} s, the ball at {Value("ball")}");
         return false;
     }
 

@@ -70,11 +70,15 @@ public sealed class SolutionPlayer
     /// </summary>
     /// <param name="elapsed">Seconds since the player started, before this frame.</param>
     /// <param name="frameSeconds">How long this frame lasts: a long tap's hold is counted down by it.</param>
-    public void Feed(float elapsed, float frameSeconds)
+    /// <param name="ahead">
+    /// Seconds by which a step begins early (a distance step by the ball's roll in that time): input queued now is
+    /// read a frame later, and where frames vary (a window) the caller can make up for the frame about to pass.
+    /// </param>
+    public void Feed(float elapsed, float frameSeconds, float ahead = 0f)
     {
         switch (phase)
         {
-            case Phase.Idle when next < steps.Count && Due(steps[next], elapsed):
+            case Phase.Idle when next < steps.Count && Due(steps[next], elapsed, ahead):
                 Begin(steps[next++]);
                 break;
             // Counted down in frame time, so a hold lasts its seconds when frames vary (a window).
@@ -93,7 +97,9 @@ public sealed class SolutionPlayer
         Frames++;
     }
 
-    private bool Due(SolutionStep step, float elapsed) => step.ByTime ? elapsed >= step.At : Distance >= step.At;
+    private bool Due(SolutionStep step, float elapsed, float ahead) =>
+        step.ByTime ? elapsed + ahead >= step.At : Distance + ahead * MathF.Abs(body.Velocity.X) >= step.At;
+
 
     private void Begin(SolutionStep step)
     {
