@@ -23,10 +23,11 @@ public static class ChildPlays
 
     /// <param name="levels">The folder of the level sources and routes (content/levels).</param>
     /// <param name="table">A level table source that the runs read in place of the shipped table, or null.</param>
-    public static IReadOnlyList<PlayResult> Run(IReadOnlyList<PlayRequest> requests, string levels, string? table = null)
+    /// <param name="parallel">How many runs at once; the processor count when not given.</param>
+    public static IReadOnlyList<PlayResult> Run(IReadOnlyList<PlayRequest> requests, string levels, string? table = null, int? parallel = null)
     {
         var results = new PlayResult[requests.Count];
-        Parallel.For(0, requests.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
+        Parallel.For(0, requests.Count, new ParallelOptions { MaxDegreeOfParallelism = parallel ?? Environment.ProcessorCount },
             i => results[i] = RunOne(requests[i], levels, table));
         return results;
     }

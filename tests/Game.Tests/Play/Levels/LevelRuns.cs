@@ -20,7 +20,8 @@ public sealed class LevelRuns
             if (File.Exists(LevelFiles.CasualPath(Source(name))))
                 requests.Add(new PlayRequest(name, LevelRoute.Casual));
         }
-        All = ChildPlays.Run(requests, Path.Combine(Content, "levels"));
+        // Half the machine: the other test assemblies run beside these, some of them timing processes of their own.
+        All = ChildPlays.Run(requests, Path.Combine(Content, "levels"), parallel: Math.Max(2, Environment.ProcessorCount / 2));
     }
 
     public static string Content => Path.Combine(AppContext.BaseDirectory, "content");
