@@ -42,7 +42,8 @@ public class ConfigurationTests : IDisposable
             Assert.True(l.OneStarRating.MinScore <= l.TwoStarRating.MinScore && l.TwoStarRating.MinScore <= l.ThreeStarRating.MinScore));
         foreach (var id in new[] { "CoinBronze", "CoinSilver", "CoinGold", "MorphCube", "MorphStar", "MorphMolecule", "DestroyedCube", "Time" })
             Assert.Contains(id, configuration.GlobalValues.Keys);
-        Assert.True(configuration.Episodes[0].Levels[0].IsTutorial);
+        // Episode 1 teaches in levels 1-9, with the countdown hidden; from level 10 on the levels are timed.
+        Assert.All(configuration.Episodes[0].Levels, l => Assert.Equal((l.Index <= 9, l.Index > 9), (l.IsTutorial, l.TimerVisible)));
     }
 
     [Theory]

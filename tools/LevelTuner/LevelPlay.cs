@@ -62,8 +62,13 @@ public sealed partial class LevelPlay : IDisposable
         Ball = ball.GetComponent<PlayerController>()!;
         Body = ball.GetComponent<Rigidbody>()!;
         Controller = SceneObject.FindWithTag("GameController")!.GetComponent<GameController>()!;
+        // A time-out ends the level without a result from the ball: the hand-off to the HUD is the end either way.
         Controller.LevelEndHandedOff += (success, stars, score, final, multiplier, time, _, _, _, coinsGathered, _, _, _) =>
+        {
+            if (results.Count == 0 && handOffs.Count == 0)
+                playSeconds = Time.TimeSinceLevelLoad;
             handOffs.Add((success, stars, score, final, multiplier, time, coinsGathered));
+        };
         puzzleParts = Scenes.FindObjectsOfType<PuzzlePart>().Count();
         host.Step();
     }
@@ -88,15 +93,15 @@ public sealed partial class LevelPlay : IDisposable
             if (player.Frames % 25 == 0)
                 trace.Append(CultureInfo.InvariantCulture, $"{Body.Position.X:0.###},{Body.Position.Y:0.###} ");
         }
-        while (player.Frames < frames && results.Count == 0)
+        while (player.Frames < frames && results.Count == 0 && handOffs.Count == 0)
             Step();
-        // The hand-off to the HUD follows the result within a frame or two.
+        // The hand-off to the HUD follows the ball's result within a frame or two.
         for (var i = 0; i < 10 && handOffs.Count == 0 && results.Count > 0; i++)
             Step();
         var end = handOffs.Count > 0 ? handOffs[^1] : default;
-        var ended = results.Count > 0;
+        var ended = handOffs.Count > 0 || results.Count > 0;
         var current = LevelManager.Instance?.CurrentLevel ?? throw new InvalidOperationException("no current level");
-        return new PlayResult(level, route, ended, ended && results[0].LevelEndedSuccess, end.Stars, Controller.time, end.BaseScore,
+        return new PlayResult(level, route, Controller.IsTutorial, ended, end.Success, end.Stars, Controller.time, end.BaseScore,
             end.Multiplier, end.FinalScore, end.CoinsGathered, ended ? playSeconds : Time.TimeSinceLevelLoad, largestZ, errors.ToList(), trace.ToString(),
             current.HasPuzzle, puzzleParts, current.PuzzleGathered);
     }

@@ -50,8 +50,9 @@ public static class PlayVerb
             _ => null,
         };
         using var play = new LevelPlay(scene, table is null ? null : ReadTable(table));
-        // Past the level's own time: a time-out must end it, or set a tutorial back, within it.
-        var result = play.Play(name, route, steps, (play.Controller.thisLevelConfigData?.Time ?? 60) + 5f);
+        // Past the level's own time and the 3 s start countdown with its iris, which hold the level's clock: a
+        // time-out must end the level, or set a tutorial back, within it.
+        var result = play.Play(name, route, steps, (play.Controller.thisLevelConfigData?.Time ?? 60) + 10f);
         Console.Out.WriteLine(JsonSerializer.Serialize(result, ChildPlays.Json));
         return 0;
     }

@@ -37,6 +37,8 @@ public sealed class LevelSolutionTests(LevelRuns runs, ITestOutputHelper output)
     {
         var run = Assert.Single(runs.Of(name, LevelRoute.None));
         Assert.False(run.Success, $"{name} was won without a single input");
+        // A tutorial level sets the ball back after a fall or a time-out; any other level ends within its time.
+        Assert.True(run.Ended != run.IsTutorial, $"{name} (tutorial {run.IsTutorial}) ended {run.Ended} after {run.Seconds:0.0} s");
     }
 
     /// <summary>Three stars need the best route: a weaker one that still wins gets fewer.</summary>
