@@ -82,6 +82,8 @@ public sealed partial class LevelPlay : IDisposable
     /// <summary>Plays the steps in order until the level ends or <paramref name="maxSeconds"/> have run.</summary>
     public PlayResult Play(string level, LevelRoute route, LevelSolution? steps, float maxSeconds)
     {
+        foreach (var button in (steps?.Steps ?? []).Select(s => s.Action).Distinct().Where(a => !Usable(a)))
+            errors.Add($"{level}'s {route.ToString().ToLowerInvariant()} route presses the {button.ToString().ToLowerInvariant()} button, which the level's row hides or switches off");
         var player = new SolutionPlayer(host, Ball, steps);
         var trace = new StringBuilder();
         var largestZ = 0f;
@@ -104,6 +106,20 @@ public sealed partial class LevelPlay : IDisposable
         return new PlayResult(level, route, Controller.IsTutorial, ended, end.Success, end.Stars, Controller.time, end.BaseScore,
             end.Multiplier, end.FinalScore, end.CoinsGathered, ended ? playSeconds : Time.TimeSinceLevelLoad, largestZ, errors.ToList(), trace.ToString(),
             current.HasPuzzle, puzzleParts, current.PuzzleGathered);
+    }
+
+    /// <summary>Whether the level's row lets a player do <paramref name="action"/>: its button shown and switched on.</summary>
+    private bool Usable(SolutionAction action)
+    {
+        var row = Controller.thisLevelConfigData;
+        return action switch
+        {
+            SolutionAction.Cube => row is null || row.CubeButtonVisible && row.CubeButtonActivated,
+            SolutionAction.Star => row is null || row.StarButtonVisible && row.StarButtonActivated,
+            SolutionAction.Molecule => row is null || row.MoleculeButtonVisible && row.MoleculeButtonActivated,
+            SolutionAction.Nitro => row is null || row.BoostButtonVisible && row.BoostButtonActivated,
+            _ => true,
+        };
     }
 
     /// <summary>

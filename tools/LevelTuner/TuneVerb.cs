@@ -113,6 +113,11 @@ public static partial class TuneVerb
                 faults++;
                 Console.Error.WriteLine($"LevelTuner: {level.Name}'s solution reaches {solution.Stars} stars, not 3");
             }
+            foreach (var error in solution.Errors.Concat(casual?.Errors ?? []))
+            {
+                faults++;
+                Console.Error.WriteLine($"LevelTuner: {level.Name}: {error}");
+            }
             if (casual is { Stars: 3 } || casual is { Success: false })
             {
                 faults++;
