@@ -55,7 +55,7 @@ public sealed partial class LevelPlay : IDisposable
         PlayerController.OnLevelEnd += onLevelEnd;
         if (table is not null)
             ConfigurationManager.LoadedConfiguration = table;
-        var manager = LoadMainMenu();
+        var manager = LoadMainMenu(host);
         manager.SetCurrentLevel(int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) - 1, int.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture) - 1);
         host.LoadScene(scene);
         var ball = SceneObject.Find("Level/PlayerSphere") ?? throw new InvalidOperationException($"{scene} has no Level/PlayerSphere");
@@ -126,7 +126,7 @@ public sealed partial class LevelPlay : IDisposable
     /// Opens scene 1 for its persistent root, which initialises the level, configuration and sound managers. The menu
     /// itself is put away before its first frame: it would play music, take input and set the logging switch.
     /// </summary>
-    private LevelManager LoadMainMenu()
+    public static LevelManager LoadMainMenu(HeadlessHost host)
     {
         host.LoadScene("MainMenu");
         foreach (var root in Scenes.Active!.RootObjects.ToArray())
@@ -137,7 +137,7 @@ public sealed partial class LevelPlay : IDisposable
             SceneObject.Destroy(root);
         }
         Framework.DebugHelper.enableLogging = true;
-        return LevelManager.Instance ?? throw new InvalidOperationException($"scene 1 did not initialise a LevelManager (playing {scene})");
+        return LevelManager.Instance ?? throw new InvalidOperationException("scene 1 did not initialise a LevelManager");
     }
 
     public void Dispose()
