@@ -4,7 +4,7 @@ namespace LevelTuner;
 
 /// <summary>
 /// The one rule that sets a level's time limit and star ratings from its solution's run. The table's header comment
-/// is <see cref="Description"/>, so the table says how its numbers were set.
+/// is <see cref="Description"/>, so the table says how its numbers were set. Pure; any thread.
 /// </summary>
 public static class TuningRule
 {
