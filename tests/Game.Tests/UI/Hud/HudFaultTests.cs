@@ -13,7 +13,7 @@ public sealed class HudFaultTests
     {
         IngameUI.ResetForTests();
         LevelEndMenu.ResetForTests();
-        var rig = new DemoRig(at, beforeLoad, "HudDemoLevel");
+        var rig = new DemoRig(at, beforeLoad, waitForLevelStart: false);
         InventoryWrapper.RegisterEvents();   // the main menu's relay, as in a started game
         return rig;
     }

@@ -14,7 +14,7 @@ public sealed class HudLookTests
     {
         IngameUI.ResetForTests();
         LevelEndMenu.ResetForTests();
-        return new DemoRig(at, beforeLoad, "HudDemoLevel");
+        return new DemoRig(at, beforeLoad, waitForLevelStart: false);
     }
 
     private static string? Face(string path) => MenuWorld.Get(path).GetComponent<Image>()!.ActiveSprite?.Name;

@@ -17,7 +17,7 @@ public sealed class HudRoadTests
     {
         IngameUI.ResetForTests();
         LevelEndMenu.ResetForTests();
-        return new DemoRig(at ?? (0, 10), beforeLoad, "HudDemoLevel");
+        return new DemoRig(at ?? (0, 10), beforeLoad, waitForLevelStart: false);
     }
 
     private static IngameUI Hud => IngameUI.Instance ?? throw new InvalidOperationException("no HUD");
@@ -217,7 +217,7 @@ public sealed class HudRoadTests
         Click(rig, "UI/Canvas/LevelEnd/TimesUp/Replay");
         rig.Host.StepSeconds(1.5f);
         Assert.NotSame(before, IngameUI.Instance);
-        Assert.Equal("HudDemoLevel", Scenes.Active!.Name);
+        Assert.Equal("DemoLevel", Scenes.Active!.Name);
 
         PlayPastStart(rig);
         Click(rig, "UI/Canvas/PauseButton");

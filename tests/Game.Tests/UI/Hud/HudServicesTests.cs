@@ -15,11 +15,11 @@ namespace Game.Tests.UI.Hud;
 /// </summary>
 public sealed class HudServicesTests
 {
-    private static DemoRig Level((int, int) at, string scene = "HudDemoLevel")
+    private static DemoRig Level((int, int) at, string scene = "DemoLevel")
     {
         IngameUI.ResetForTests();
         LevelEndMenu.ResetForTests();
-        return new DemoRig(at, null, scene);
+        return new DemoRig(at, null, scene, waitForLevelStart: false);
     }
 
     private static void Start(DemoRig rig) => Assert.True(rig.Host.StepUntil(() => Time.TimeScale == 1f, 400), "the level never started");

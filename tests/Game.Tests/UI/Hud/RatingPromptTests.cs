@@ -23,7 +23,7 @@ public sealed class RatingPromptTests
         fakeStart.SetValue(null, (Func<ProcessStartInfo, bool>)(start => { opened.Add(start); return true; }));
         try
         {
-            using var rig = new DemoRig((0, 10), null, "HudDemoLevel");
+            using var rig = new DemoRig((0, 10), null, waitForLevelStart: false);
             Assert.True(rig.Host.StepUntil(() => Time.TimeScale == 1f, 400));
             Game.Services.DevelopmentMenu.ForceRatingWindow = true;
             IngameUI.Instance!.ActivateGameOverMenu(true, 2, 900, 1800, 1, 20f, 0, 0, 0, 0, 0, 0, 100);

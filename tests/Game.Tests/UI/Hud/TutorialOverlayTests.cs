@@ -18,7 +18,7 @@ public sealed class TutorialOverlayTests
         Localization.Locales = ["en-US"];
         Localization.Initialize();
         Localization.LoadLanguage("en-US", true);
-        return new DemoRig(at, null, "HudDemoLevel");
+        return new DemoRig(at, null, waitForLevelStart: false);
     }
 
     private static TutorialUI Overlay => MenuWorld.Get("UI/TutorialUI").GetComponent<TutorialUI>()!;
