@@ -10,12 +10,7 @@ namespace Game.Tests.UI.Hud;
 /// <summary>What the HUD shows besides numbers: button faces per state, the nitro gauge's frame, the tutorial badge, the timer's bonus pulse.</summary>
 public sealed class HudLookTests
 {
-    private static DemoRig Level((int, int) at, Action<LevelManager>? beforeLoad = null)
-    {
-        IngameUI.ResetForTests();
-        LevelEndMenu.ResetForTests();
-        return new DemoRig(at, beforeLoad, waitForLevelStart: false);
-    }
+    private static DemoRig Level((int, int) at) => HudLevel.Open(at);
 
     private static string? Face(string path) => MenuWorld.Get(path).GetComponent<Image>()!.ActiveSprite?.Name;
 
@@ -24,7 +19,7 @@ public sealed class HudLookTests
     {
         using var rig = Level((0, 10));
         InventoryWrapper.RegisterEvents();
-        Assert.True(rig.Host.StepUntil(() => Time.TimeScale == 1f, 400));
+        HudLevel.PlayPastStart(rig);
         rig.Host.StepSeconds(1f);
         Assert.Equal("button_nitro_disabled", Face("UI/Canvas/BoostButton"));   // an empty gauge
         Assert.Equal("button_cube", Face("UI/Canvas/MorphCube"));
@@ -72,7 +67,7 @@ public sealed class HudLookTests
     public void A_molecule_gate_passed_pulses_the_bonus_beside_the_timer_once()
     {
         using var rig = Level((0, 10));
-        Assert.True(rig.Host.StepUntil(() => Time.TimeScale == 1f, 400));
+        HudLevel.PlayPastStart(rig);
         var bonus = MenuWorld.Get("UI/Canvas/Timer/AdditionalTime").Transform;
         var timer = MenuWorld.Get("UI/Canvas/Timer").GetComponent<Animator>()!;
         rig.Host.StepSeconds(0.5f);

@@ -15,14 +15,9 @@ namespace Game.Tests.UI.Hud;
 /// </summary>
 public sealed class HudServicesTests
 {
-    private static DemoRig Level((int, int) at, string scene = "DemoLevel")
-    {
-        IngameUI.ResetForTests();
-        LevelEndMenu.ResetForTests();
-        return new DemoRig(at, null, scene, waitForLevelStart: false);
-    }
+    private static DemoRig Level((int, int) at, string scene = DemoRig.Scene) => HudLevel.Open(at, null, scene);
 
-    private static void Start(DemoRig rig) => Assert.True(rig.Host.StepUntil(() => Time.TimeScale == 1f, 400), "the level never started");
+    private static void Start(DemoRig rig) => HudLevel.PlayPastStart(rig);
 
     private static void Click(DemoRig rig, string path)
     {
