@@ -9,7 +9,7 @@ using Game.UI;
 namespace Game.Tests.UI.Hud;
 
 /// <summary>
-/// The level-end screen's outcomes, the refill screen and the tutorial hand in a real window, started as a player
+/// Play with every button, the level-end screen's outcomes, the refill screen and the tutorial hand in a real window, started as a player
 /// starts the game and photographed to /tmp/tumblewise-hud-*.png to be looked at; run on request (see
 /// <see cref="ScreenshotFactAttribute"/>) under an X screen of at least 2560x1080 (xvfb-run -s "-screen 0 2560x1080x24").
 /// </summary>
@@ -24,7 +24,7 @@ public sealed class HudWindowTests : IDisposable
         LevelEndMenu.ResetForTests();
     }
 
-    private static readonly string[] outcomes = ["stars0", "stars1", "stars2", "stars3", "puzzle", "timesup", "fall", "unlocked", "rating", "refill", "tutorial"];
+    private static readonly string[] outcomes = ["play", "stars0", "stars1", "stars2", "stars3", "puzzle", "timesup", "fall", "unlocked", "rating", "refill", "tutorial"];
 
     [ScreenshotFact]
     public void Each_outcome_at_1280x720() => Shoot(1280, 720);
@@ -93,6 +93,8 @@ public sealed class HudWindowTests : IDisposable
                 opened = true;
                 var (e, l) = Outcome == "tutorial" ? (0, 0) : (0, 11);
                 manager.GetLevelByIndex(e, l)!.Unlock();
+                if (Outcome == "play")
+                    InventoryWrapper.GiveItem(InventoryWrapper.BoostItemID, 2);   // a gauge two thirds full
                 if (Outcome == "puzzle")
                     foreach (var part in new[] { 0, 2, 3, 5 })
                         manager.GetEpisodeByIndex(0)!.Puzzle.AddPart(part);
@@ -121,6 +123,7 @@ public sealed class HudWindowTests : IDisposable
         private float Wait => Outcome switch
         {
             "tutorial" => 1f,
+            "play" => 1f,
             "puzzle" => 6.3f,
             "unlocked" => 2.5f,
             "refill" => 3f,
@@ -133,7 +136,7 @@ public sealed class HudWindowTests : IDisposable
             EndMenu.delay = 2.5f;   // shorter steps than a player's 3.5 s, for quicker pictures
             switch (Outcome)
             {
-                case "tutorial":
+                case "tutorial" or "play":
                     return;
                 case "timesup" or "refill":
                     GameController.Instance!.time = 0.05f;
