@@ -18,7 +18,7 @@ run() {
 }
 
 run readme.txt
-run readme-level.txt --level ep01_lv07
+run readme-level.txt --level ep01_lv10
 mkdir -p "$root/docs"
 for name in menu level level-end store; do
     # Metadata off: the same picture gives the same file.
