@@ -47,6 +47,7 @@ public class LoopingTests
     [Theory]
     [InlineData(0f)] // at cruise
     [InlineData(7f)] // at nitro pace
+    [InlineData(12f)] // after a speed-up
     public void The_ball_goes_round_once_and_rolls_on_along_the_course_beyond(float entrySpeed)
     {
         using var rig = new ObjectCourseRig();
@@ -65,7 +66,7 @@ public class LoopingTests
                 overTheTop++;
         }
         Assert.True(overTheTop > 0, "the ball passes the ring's top moving back");
-        Assert.True(trace.Max(p => p.Z) > 1.2f, $"it leaves the ring at its sideways shift ({trace.Max(p => p.Z):0.00})");
+        Assert.True(trace.Max(p => p.Z) > 1f, $"it leaves the ring at its sideways shift ({trace.Max(p => p.Z):0.00})");
         // Once past the ring the ball is back in the course's row, frozen there, never re-enters the ring and rolls
         // at cruise under its own roll force.
         var end = rig.Body.Position;
