@@ -23,7 +23,7 @@ public static class Legend
         ['x'] = "StopMorphingTrigger",
         ['/'] = "Ramp",
         ['r'] = "RampSmall",
-        ['O'] = "Looping",
+        ['Q'] = "Looping",
         ['B'] = "Bridge",
         ['^'] = "MovingCubeUpDown",
         ['~'] = "MovingCubeLeftRight",
