@@ -2,13 +2,15 @@ using System.Numerics;
 using Engine;
 using Game.Core;
 using Game.Play;
+using Game.UI;
 
 namespace Game.Tests.Play.Run;
 
 /// <summary>
 /// The demonstration level played headless (20 ms frames, one physics step each, a 1280×720 screen at 96 dpi):
 /// optionally after the main menu's persistent root with a current level, with taps sent as mouse clicks through
-/// the host, and every level result and end of the level recorded.
+/// the host, and every level result and end of the level recorded. Unless asked otherwise it hands the level over
+/// once the HUD's start countdown has run and the level has started, as a player gets it.
 /// </summary>
 internal sealed class DemoRig : IDisposable
 {
@@ -21,8 +23,9 @@ internal sealed class DemoRig : IDisposable
 
     /// <param name="currentLevel">Episode and level index to play as (after the main menu), or none to open the scene on its own.</param>
     /// <param name="beforeLoad">Runs after the main menu and before the level loads (progress, balances).</param>
-    /// <param name="scene">The level scene: the demonstration level, or a copy of it with more in it.</param>
-    public DemoRig((int Episode, int Level)? currentLevel = null, Action<LevelManager>? beforeLoad = null, string scene = Scene)
+    /// <param name="scene">The level scene: the demonstration level, or a built level.</param>
+    /// <param name="waitForLevelStart">Step through the start countdown until the level starts; off to watch the countdown itself.</param>
+    public DemoRig((int Episode, int Level)? currentLevel = null, Action<LevelManager>? beforeLoad = null, string scene = Scene, bool waitForLevelStart = true)
     {
         World = new RunWorld();
         Screen.SetHeadlessSize(1280, 720);
@@ -31,6 +34,7 @@ internal sealed class DemoRig : IDisposable
         PlayerController.OnLevelEnd += onLevelEnd;
         if (currentLevel is { } at)
         {
+            ConfigurationManager.LoadedConfiguration = FixtureTable();
             Manager = World.Game.LoadMainMenu();
             Manager.SetCurrentLevel(at.Episode, at.Level);
             beforeLoad?.Invoke(Manager);
@@ -43,6 +47,29 @@ internal sealed class DemoRig : IDisposable
         Setback = Controller.GetComponent<TutorialSetbackSkript>()!;
         Rig = Camera.Transform.Parent!.SceneObject.GetComponent<CameraFollow>()!;
         Host.Step();
+        if (waitForLevelStart && IngameUI.Instance is { } hud)
+            Assert.True(Host.StepUntil(() => !hud.CountdownRunning && Time.TimeScale == 1f, 400), "the level never started after its countdown");
+    }
+
+    /// <summary>
+    /// Rows that the level-run tests rely on, in place of the shipped ones, which the level tuner rewrites: episode 1
+    /// level 1 a tutorial of 60 s; level 7 a timed level that is not a tutorial (55 s; ratings 0|850, 8|1700, 16|2550;
+    /// restores 3 morphs after a failure); level 11 a timed level of 60 s.
+    /// </summary>
+    private static readonly string[] fixtureRows =
+    [
+        "01;01;x;x;-;-;-;-;-;-;-;-;-;-;-;-;First Roll;60;0|0;0|400;0|800;0;-",
+        "01;07;-;-;x;x;x;x;x;x;x;x;x;x;x;-;Full Throttle;55;0|850;8|1700;16|2550;3;x",
+        "01;11;-;-;x;x;x;x;x;x;x;x;x;x;x;-;Broken Bridge;60;0|1050;9|2100;18|3150;3;x",
+    ];
+
+    /// <summary>The shipped tables with <see cref="fixtureRows"/> in place of their rows.</summary>
+    public static Configuration FixtureTable()
+    {
+        var levels = ConfigReader.ParseCSVText(Assets.Load<TextAsset>("Config/LevelConfiguration").Text, skipFirstLine: true);
+        foreach (var fixture in fixtureRows.Select(r => r.Split(';')))
+            levels[levels.FindIndex(row => row[0] == fixture[0] && row[1] == fixture[1])] = fixture;
+        return new Configuration(levels, ConfigReader.ParseCSVText(Assets.Load<TextAsset>("Config/GlobalConfiguration").Text, skipFirstLine: true));
     }
 
     public RunWorld World { get; }
