@@ -87,11 +87,13 @@ public sealed partial class LevelPlay : IDisposable
         var player = new SolutionPlayer(host, Ball, steps);
         var trace = new StringBuilder();
         var largestZ = 0f;
+        var lowestTimeLeft = Controller.time;
         var frames = (int)(maxSeconds / FrameSeconds);
         void Step()
         {
             player.Step();
             largestZ = MathF.Max(largestZ, MathF.Abs(Body.Position.Z));
+            lowestTimeLeft = MathF.Min(lowestTimeLeft, Controller.time);
             if (player.Frames % 25 == 0)
                 trace.Append(CultureInfo.InvariantCulture, $"{Body.Position.X:0.###},{Body.Position.Y:0.###} ");
         }
@@ -103,7 +105,7 @@ public sealed partial class LevelPlay : IDisposable
         var end = handOffs.Count > 0 ? handOffs[^1] : default;
         var ended = handOffs.Count > 0 || results.Count > 0;
         var current = LevelManager.Instance?.CurrentLevel ?? throw new InvalidOperationException("no current level");
-        return new PlayResult(level, route, Controller.IsTutorial, ended, end.Success, end.Stars, Controller.time, end.BaseScore,
+        return new PlayResult(level, route, Controller.IsTutorial, ended, end.Success, end.Stars, Controller.time, lowestTimeLeft, end.BaseScore,
             end.Multiplier, end.FinalScore, end.CoinsGathered, ended ? playSeconds : Time.TimeSinceLevelLoad, largestZ, errors.ToList(), trace.ToString(),
             current.HasPuzzle, puzzleParts, current.PuzzleGathered);
     }
