@@ -9,6 +9,26 @@ namespace Engine;
 public static class Screenshot
 {
     private static Raylib_cs.Image? captured;
+    private static string? requested;
+
+    /// <summary>Asks the window to write this frame, as drawn, to <paramref name="path"/> once it is drawn; false headless.</summary>
+    public static bool SaveAfterThisFrame(string path)
+    {
+        if (!Screen.HasGraphics)
+            return false;
+        requested = Path.GetFullPath(path);
+        return true;
+    }
+
+    /// <summary>Writes the frame a caller asked for; the window calls it between drawing and the buffer swap.</summary>
+    internal static void SaveRequested()
+    {
+        if (requested is not { } path)
+            return;
+        requested = null;
+        Capture();
+        Save(path);
+    }
 
     /// <summary>Takes the current frame before it is presented; call between drawing and the buffer swap.</summary>
     internal static void Capture()

@@ -99,6 +99,7 @@ public static class WindowHost
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Runtime.Step(frames == 0 ? 1f / 60f : Raylib.GetFrameTime());
             multisample.Resolve();
+            Screenshot.SaveRequested();
             frames++;
             var last = options.Frames is { } limit && frames >= limit;
             if (last && options.Screenshot is not null)

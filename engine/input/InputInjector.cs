@@ -3,15 +3,12 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Feeds input to a headless run: each call queues an event that the next frame reads, in call order.
-/// Positions are screen pixels from the bottom-left corner. A press and release queued for the same frame
-/// are reported over two frames, as the window would.
+/// Feeds input to a run, headless or in a window (after the window's own events): each call queues an event
+/// that the next frame reads, in call order. Positions are screen pixels from the bottom-left corner. A press and
+/// release queued for the same frame are reported over two frames, as the window would. Main thread.
 /// </summary>
 public sealed class InputInjector
 {
-    internal InputInjector()
-    {
-    }
 
     public void TouchDown(int fingerId, Vector2 position) => Queue(new InputEvent(InputEventKind.TouchDown, fingerId, position));
 

@@ -50,7 +50,7 @@ internal sealed class InputSystem : EngineSystem
 
     public bool KeyUp(KeyCode key) => keysUp.Contains(key);
 
-    /// <summary>Queues an event for the next frame (headless hosts and tests).</summary>
+    /// <summary>Queues an event for the next frame (headless hosts, tests and play scripts).</summary>
     public void Inject(InputEvent e) => injected.Add(e);
 
     public override void BeginFrame()
@@ -75,11 +75,9 @@ internal sealed class InputSystem : EngineSystem
             window ??= new RaylibInput();
             window.Poll(this, frameEvents);
         }
-        else
-        {
-            frameEvents.AddRange(injected);
-            injected.Clear();
-        }
+        // Injected input also reaches a window: a scripted play-through drives it as it drives a headless run.
+        frameEvents.AddRange(injected);
+        injected.Clear();
         waiting.Clear();
         foreach (var e in frameEvents)
         {

@@ -5,8 +5,8 @@ namespace Engine;
 /// <summary>
 /// Text in a rectangle, in a shipped TrueType font. Sizes are canvas units per em. Lines break at line feeds
 /// and, with word wrapping, at the rectangle's width. With auto-sizing the label takes the largest size
-/// between <see cref="FontSizeMin"/> and <see cref="FontSizeMax"/> at which the text fits the rectangle
-/// (<see cref="FontSizeResult"/>). Rich text: &lt;size=N&gt;, &lt;size=N%&gt;, &lt;color=#RRGGBB&gt; or a name, &lt;b&gt;.
+/// between <see cref="FontSizeMin"/> and <see cref="FontSizeMax"/> at which the text fits the rectangle with no word
+/// broken inside (<see cref="FontSizeResult"/>). Rich text: &lt;size=N&gt;, &lt;size=N%&gt;, &lt;color=#RRGGBB&gt; or a name, &lt;b&gt;.
 /// Layout is measured from the font file, so it is the same with and without a window.
 /// </summary>
 public sealed class Label : Graphic
@@ -211,7 +211,8 @@ public sealed class Label : Graphic
             layout.Build(chars, fontFace, result, size.X, wrap);
             return;
         }
-        // The largest size, in steps of 0.01, at which the text fits; the minimum when even that does not.
+        // The largest size, in steps of 0.01, at which the text fits without breaking a word inside; the minimum
+        // when even that does not. A long word (German compounds) shrinks the text rather than losing its end to the next line.
         var low = Hundredths(MathF.Min(fontSizeMin, fontSizeMax), up: true);
         var high = Hundredths(MathF.Max(fontSizeMin, fontSizeMax), up: false);
         var best = low;
@@ -219,7 +220,7 @@ public sealed class Label : Graphic
         {
             var mid = low + (high - low) / 2;
             layout.Build(chars, fontFace, mid / 100f, size.X, wrap);
-            if (layout.Fits(size))
+            if (layout.Fits(size) && !layout.SplitAWord)
             {
                 best = mid;
                 low = mid + 1;

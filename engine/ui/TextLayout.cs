@@ -21,6 +21,9 @@ internal sealed class TextLayout
 
     public float Width { get; private set; }
 
+    /// <summary>A word alone was too wide for a line and was broken inside.</summary>
+    public bool SplitAWord { get; private set; }
+
     public float Height { get; private set; }
 
     public void Build(List<StyledChar> chars, Font font, float baseSize, float maxWidth, bool wrap)
@@ -28,6 +31,7 @@ internal sealed class TextLayout
         Glyphs.Clear();
         Lines.Clear();
         ranges.Clear();
+        SplitAWord = false;
         var bold = font.Bold ?? font;
 
         float Advance(int i)
@@ -66,6 +70,7 @@ internal sealed class TextLayout
                     ranges.Add((start, i));
                     start = i;
                     x = 0f;
+                    SplitAWord = true;
                 }
                 lastSpace = -1;
             }

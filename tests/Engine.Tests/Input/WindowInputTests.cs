@@ -7,7 +7,8 @@ namespace Engine.Tests.Input;
 
 /// <summary>
 /// Real X input sent to the game's window with xdotool, against the same sequence injected headless: quick
-/// clicks, a hold, a drag and Escape must each arrive, in order, where they were made, clicking once.
+/// clicks, a hold, a drag and Escape must each arrive, in order, where they were made, clicking once. Injected input
+/// reaches a window as well (a play script drives one).
 /// </summary>
 public sealed class WindowInputTests
 {
@@ -119,6 +120,56 @@ public sealed class WindowInputTests
         Assert.Equal(Expected, probe.Events);
         var hold = probe.Seen.Where(s => s.What.StartsWith("down") || s.What.StartsWith("up")).Skip(4).Take(2).ToArray();
         Assert.True(hold[1].Frame - hold[0].Frame >= 2, $"the 300 ms hold lasted {hold[1].Frame - hold[0].Frame} frames");
+    }
+
+    [WindowFact]
+    public void InjectedInputReachesTheWindowAndAFrameAskedForIsWrittenAsDrawn()
+    {
+        using var display = PrivateDisplay.Start(1280, 720);
+        var content = WriteContent();
+        var data = Directory.CreateTempSubdirectory("tumblewise-window-").FullName;
+        var png = Path.Combine(data, "shot.png");
+        InputProbe? probe = null;
+        Assets.ClearCache();
+        try
+        {
+            AppPaths.OverrideContentRoot(content);
+            var input = new InputInjector();
+            void OnFrame(int frame)
+            {
+                if (frame == 3)
+                    input.Click(FromBottom(Centre));
+                if (frame == 8)
+                {
+                    Assert.True(Screenshot.SaveAfterThisFrame(png));
+                    input.PressKey(KeyCode.Escape);
+                }
+                if (frame == 12)
+                    Platform.Quit();
+            }
+            var options = new HostOptions { Scene = SceneName, Frames = 300, DataDir = data };
+            Assert.Equal(0, WindowHost.Run(options, () => Scenes.SceneLoaded += _ =>
+            {
+                probe = SceneObject.Find("Probe")!.GetComponent<InputProbe>()!;
+                probe.OnFrame = OnFrame;
+            }));
+            // The button's blue (tinted by its hover state) is in the middle of the frame as written.
+            var image = Raylib.LoadImage(png);
+            var middle = Raylib.GetImageColor(image, 640, 360);
+            Raylib.UnloadImage(image);
+            Assert.True(middle.B > 150 && middle.R < 80, $"the middle is ({middle.R},{middle.G},{middle.B}), not the button's blue");
+        }
+        finally
+        {
+            Platform.ResetForTests();
+            AppPaths.ResetForTests();
+            Assets.ClearCache();
+            Directory.Delete(data, recursive: true);
+            Directory.Delete(content, recursive: true);
+        }
+
+        Assert.Equal(["down 0 (640,360)", "click", "up 0 (640,360)", "back"], probe!.Events);
+        Assert.False(Screenshot.SaveAfterThisFrame(png), "a screenshot was promised without a window");
     }
 
     [Fact]

@@ -64,6 +64,23 @@ public sealed class LabelTests : IDisposable
     }
 
     [Fact]
+    public void AutoSizeShrinksAWordTooLongForTheLineRatherThanBreakingItInside()
+    {
+        var label = Label("3 Würfel-Verwandlungen", new Vector2(290, 120));
+        label.EnableWordWrapping = true;
+        label.EnableAutoSizing = true;
+        label.FontSizeMin = 18;
+        label.FontSizeMax = 34;
+        var chosen = label.FontSizeResult;
+        Assert.InRange(chosen, 18.01f, 33.99f);   // at 34 the two lines fit only with the word cut in two
+
+        var word = Label("Würfel-Verwandlungen", new Vector2(5000, 5000), fontSize: chosen);
+        Assert.True(word.PreferredWidth <= 290.001f, $"the word is {word.PreferredWidth} wide at {chosen}");
+        word.FontSize = chosen + 0.01f;
+        Assert.True(word.PreferredWidth > 290f, $"{chosen} is not the largest size the word fits at");
+    }
+
+    [Fact]
     public void AutoSizeStaysWithinItsRange()
     {
         var label = Label("Ok", new Vector2(1000, 1000));
