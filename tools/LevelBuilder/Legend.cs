@@ -27,6 +27,7 @@ public static class Legend
         ['^'] = "MovingCubeUpDown",
         ['~'] = "MovingCubeLeftRight",
         ['v'] = "FallingBlock",
+        ['O'] = "RotatingTube",
         ['F'] = "ForceObstacleUpDown",
         ['f'] = "ForceObstacleLeftRight",
         ['c'] = "CoinBronze",
