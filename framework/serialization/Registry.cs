@@ -219,13 +219,16 @@ internal sealed class Registry
             if (!WorkLoad.TryDequeue(out var item))
             {
                 worker.Working = false;
-                if (!nextStarted)
-                    StartNext();
                 if (Volatile.Read(ref pending) == 0)
                 {
+                    // Finished first: the build is complete before this worker pays for starting the next.
                     TryFinish();
+                    if (!nextStarted)
+                        StartNext();
                     return;
                 }
+                if (!nextStarted)
+                    StartNext();
                 Thread.Sleep(10);
                 continue;
             }

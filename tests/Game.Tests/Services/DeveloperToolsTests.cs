@@ -197,7 +197,7 @@ public sealed class DeveloperToolsTests : IDisposable
         Assert.True(menu.LanguageCheckButton!.SceneObject.ActiveSelf);
         Assert.False(menu.BenchmarkButton!.SceneObject.ActiveSelf);
 
-        Scenes.Load("Episode03_Level10"); // a scene without a ball of its own
+        Scenes.Load("LanguageCheck"); // a scene past the menu without a ball of its own
         world.Host.Step();
         var part = new SceneObject("Puzzle");
         part.AddComponent<PuzzlePart>();
