@@ -16,6 +16,8 @@ public partial class PlayerController
     private readonly Collider[] stuckOverlap = new Collider[4];
     private int movingCubesLayer = -1;
     private bool loopingPushed;
+    private bool ridingLooping;
+    private bool touchedBesideLooping;
 
     private static readonly Action noEffect = static () => { };
 
@@ -388,6 +390,7 @@ public partial class PlayerController
     protected override void OnCollisionEnter(Collision collision)
     {
         var other = collision.SceneObject;
+        touchedBesideLooping |= other.Tag != "Looping";
         foreach (var groundTag in groundTags)
         {
             if (other.Tag == groundTag && hasMorphed)
@@ -443,13 +446,14 @@ public partial class PlayerController
         if (tag == "Bridge")
             touchingBridge = true;
         if (tag == "Looping" && !isFalling)
-            PushAroundLooping(body);
+            PushAroundLooping(body, other.Transform);
     }
 
     protected override void OnCollisionStay(Collision collision)
     {
         var other = collision.SceneObject;
         var tag = other.Tag;
+        touchedBesideLooping |= tag != "Looping";
         var body = thisRigidbody!;
         var p = theTransform!.Position;
 
@@ -485,22 +489,27 @@ public partial class PlayerController
         }
         else if (tag == "Looping")
         {
-            PushAroundLooping(body);
+            PushAroundLooping(body, other.Transform);
         }
     }
 
     /// <summary>
     /// The looping is one object to the ball, however many colliders build it: its push counts once per physics
     /// step, and from the step the ball first touches a piece of it (a piece it rolls onto is a new contact).
+    /// The push's forward part runs along the piece touched (its own −x), so it drives the ball round the ring
+    /// instead of holding it against the front wall; its lift stays world up. On a level piece this is the
+    /// push as given.
     /// </summary>
-    private void PushAroundLooping(Rigidbody body)
+    private void PushAroundLooping(Rigidbody body, Transform piece)
     {
         if (loopingPushed)
             return;
         loopingPushed = true;
+        ridingLooping = true;
         body.Constraints = RigidbodyConstraints.None;
         playerMovement!.thisConstantForce = Vector3.Zero;
-        body.AddForce(loopingAdditionalForce);
+        var push = loopingAdditionalForce;
+        body.AddForce(Vector3.Transform(new Vector3(push.X, 0f, 0f), piece.Rotation) + new Vector3(0f, push.Y, push.Z));
     }
 
     private int MovingCubesLayer => movingCubesLayer >= 0 ? movingCubesLayer : movingCubesLayer = Layers.NameToLayer("MovingCubes");

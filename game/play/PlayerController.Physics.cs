@@ -54,7 +54,15 @@ public partial class PlayerController
     {
         var body = thisRigidbody!;
         var dt = Time.DeltaTime;
+        // Our rolling resistance would stop a ball coasting out of a looping within a few units: the first step
+        // it rolls on something else without touching the looping, the roll force is back.
+        if (ridingLooping && touchedBesideLooping && !loopingPushed)
+        {
+            ridingLooping = false;
+            playerMovement?.SetConstantForce(m_rollSpeed);
+        }
         loopingPushed = false;
+        touchedBesideLooping = false;
 
         if (resetAndFreezePositionZ)
         {

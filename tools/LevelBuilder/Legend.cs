@@ -23,6 +23,7 @@ public static class Legend
         ['x'] = "StopMorphingTrigger",
         ['/'] = "Ramp",
         ['r'] = "RampSmall",
+        ['Q'] = "Looping",
         ['B'] = "Bridge",
         ['^'] = "MovingCubeUpDown",
         ['~'] = "MovingCubeLeftRight",

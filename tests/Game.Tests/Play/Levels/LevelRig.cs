@@ -78,7 +78,9 @@ internal sealed partial class LevelRig : IDisposable
         void Step()
         {
             player.Step();
-            largestZ = MathF.Max(largestZ, MathF.Abs(Body.Position.Z));
+            // A looping frees z while it carries the ball round and sideways; the ball's z counts wherever it is held.
+            if ((Body.Constraints & RigidbodyConstraints.FreezePositionZ) != 0)
+                largestZ = MathF.Max(largestZ, MathF.Abs(Body.Position.Z));
             if (player.Frames % 25 == 0)
                 trace.Append(CultureInfo.InvariantCulture, $"{Body.Position.X:0.###},{Body.Position.Y:0.###} ");
         }

@@ -44,14 +44,38 @@ public class LoopingTests
         Assert.True(touchingSteps > 10, $"the ball rides the looping ({touchingSteps} steps)");
     }
 
-    [Fact]
-    public void The_push_holds_the_ball_to_the_front_wall_above_the_rings_middle()
+    [Theory]
+    [InlineData(0f)] // at cruise
+    [InlineData(7f)] // at nitro pace
+    [InlineData(12f)] // after a speed-up
+    public void The_ball_goes_round_once_and_rolls_on_along_the_course_beyond(float entrySpeed)
     {
         using var rig = new ObjectCourseRig();
         rig.Place("Looping", new Vector3(LoopX, 0, 0));
-        var trace = rig.Trace(4f);
-        var onFrontWall = trace.Where(p => p.X < LoopX - 0.8f).ToList();
-        Assert.NotEmpty(onFrontWall);
-        Assert.True(onFrontWall.Max(p => p.Y) > 1.3f, $"climbs to {onFrontWall.Max(p => p.Y):0.00}");
+        var movement = rig.Ball.GetComponent<PlayerMovement>()!;
+        var trace = new List<Vector3>();
+        var overTheTop = 0;
+        for (var i = 0; i < 400; i++)
+        {
+            if (i == 115 && entrySpeed > 0f)
+                rig.Body.Velocity = new Vector3(-entrySpeed, 0f, 0f);
+            rig.Host.Step();
+            var p = rig.Body.Position;
+            trace.Add(p);
+            if (p.Y > 2f && rig.Body.Velocity.X > 0f)
+                overTheTop++;
+        }
+        Assert.True(overTheTop > 0, "the ball passes the ring's top moving back");
+        Assert.True(trace.Max(p => p.Z) > 1f, $"it leaves the ring at its sideways shift ({trace.Max(p => p.Z):0.00})");
+        // Once past the ring the ball is back in the course's row, frozen there, never re-enters the ring and rolls
+        // at cruise under its own roll force.
+        var end = rig.Body.Position;
+        Assert.True(end.X < -18f, $"rolled on to {end.X:0.0}");
+        Assert.Equal(0f, end.Z);
+        Assert.True(trace.SkipWhile(p => p.Z < 1f).All(p => p.Y > -0.1f), "it never drops off the course");
+        Assert.True(trace.SkipWhile(p => p.Z < 1f).Count(p => p.Y > 1f) == 0, "it goes round once");
+        Assert.Equal(RigidbodyConstraints.FreezePositionZ, rig.Body.Constraints);
+        Assert.Equal(rig.Ball.m_rollSpeed, movement.thisConstantForce.X);
+        Assert.InRange(rig.Body.Velocity.X, -3.8f, -3.2f);
     }
 }
