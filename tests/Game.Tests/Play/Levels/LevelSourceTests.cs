@@ -51,7 +51,7 @@ public sealed class LevelSourceTests
     [InlineData("a row twice", Header + "map\n 0 |@ G\n 0 |  c\n", 5, 2, "a second row '0'")]
     [InlineData("a map twice", Header + "map\n 0 |@ G\nmap z=0\n", 5, 1, "a second map for z = 0")]
     [InlineData("a map depth that is no number", Header + "map z=a\n", 3, 7, "'a' is not a whole number")]
-    [InlineData("an unknown course symbol", Header + "map\n 0 |@ Q G\n-1 |=\n", 4, 7, "unknown course symbol 'Q'")]
+    [InlineData("an unknown course symbol", Header + "map\n 0 |@ Y G\n-1 |=\n", 4, 7, "unknown course symbol 'Y'")]
     [InlineData("an unknown hint symbol", Header + "map\nhint |  Z\n 0   |@ G\n-1   |=\n", 4, 9, "unknown hint symbol 'Z'")]
     [InlineData("a hint row off the middle depth", Header + "map z=1\nhint | T\n", 4, 1, "belongs to the map for z = 0")]
     [InlineData("a setback mark that is not '!'", Header + "map\nsetback |  x\n 0      |@ G\n-1      |=\n", 4, 12, "marks its points with '!'")]
