@@ -37,12 +37,14 @@ public class ConfigurationTests : IDisposable
         var configuration = BuiltIn();
         Assert.Equal([20, 20, 20, 3], configuration.Episodes.Select(e => e.Levels.Count));
         Assert.Equal([1, 2, 3, 4], configuration.Episodes.Select(e => e.Index));
-        Assert.All(configuration.Episodes.SelectMany(e => e.Levels), l => Assert.InRange(l.Time, 40, 120));
+        // Tuned limits keep at least the tuner's margin over a solution; provisional ones are 40 s or more.
+        Assert.All(configuration.Episodes.SelectMany(e => e.Levels), l => Assert.InRange(l.Time, LevelTuner.TuningRule.TimeMarginSeconds, 180));
         Assert.All(configuration.Episodes.SelectMany(e => e.Levels), l =>
             Assert.True(l.OneStarRating.MinScore <= l.TwoStarRating.MinScore && l.TwoStarRating.MinScore <= l.ThreeStarRating.MinScore));
         foreach (var id in new[] { "CoinBronze", "CoinSilver", "CoinGold", "MorphCube", "MorphStar", "MorphMolecule", "DestroyedCube", "Time" })
             Assert.Contains(id, configuration.GlobalValues.Keys);
-        Assert.True(configuration.Episodes[0].Levels[0].IsTutorial);
+        // Episode 1 teaches in levels 1-9, with the countdown hidden; from level 10 on the levels are timed.
+        Assert.All(configuration.Episodes[0].Levels, l => Assert.Equal((l.Index <= 9, l.Index > 9), (l.IsTutorial, l.TimerVisible)));
     }
 
     [Theory]

@@ -36,23 +36,8 @@ internal sealed class GameWorld : IDisposable
     public static string ContentSource =>
         typeof(GameWorld).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "ContentSource").Value!;
 
-    /// <summary>
-    /// Opens scene 1 for its persistent root, which initialises the level, configuration and sound managers.
-    /// The menu itself is put away before its first frame: it would play music, take input and set the logging switch.
-    /// </summary>
-    public LevelManager LoadMainMenu()
-    {
-        Host.LoadScene("MainMenu");
-        foreach (var root in Scenes.Active!.RootObjects.ToArray())
-        {
-            if (root.Name == "StaticInstances")
-                continue;
-            root.SetActive(false);
-            SceneObject.Destroy(root);
-        }
-        Framework.DebugHelper.enableLogging = true;
-        return LevelManager.Instance ?? throw new InvalidOperationException("scene 1 did not initialise a LevelManager");
-    }
+    /// <summary>Opens scene 1 for its persistent root, the menu itself put away (as the level tuner's runs do).</summary>
+    public LevelManager LoadMainMenu() => LevelTuner.LevelPlay.LoadMainMenu(Host);
 
     public void Dispose()
     {

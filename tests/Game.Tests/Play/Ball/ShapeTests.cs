@@ -68,9 +68,9 @@ public class ShapeTests
     {
         using var rig = new CourseRig(world =>
         {
-            // Counted charges: episode 1 level 7's row shows the morph flags.
+            // Counted charges: episode 1 level 10's row shows the morph flags.
             var manager = world.LoadMainMenu();
-            manager.SetCurrentLevel(0, 6);
+            manager.SetCurrentLevel(0, 9);
         });
         Assert.True(Engine.Scenes.FindObjectOfType<ConfigurationManager>()!.GetCurrentLevelConfigData()!.FlagsVisible);
         InventoryWrapper.GiveItem(InventoryWrapper.MorphStarItemID, 2);

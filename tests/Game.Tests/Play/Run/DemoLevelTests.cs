@@ -9,7 +9,7 @@ namespace Game.Tests.Play.Run;
 /// <summary>The demonstration level from its load to each of its three ends, driven by taps through the host.</summary>
 public sealed class DemoLevelTests
 {
-    /// <summary>Episode 1, level 7: a timed level that is not a tutorial (55 s; ratings 0|850, 8|1700, 16|2550).</summary>
+    /// <summary>Episode 1, level 7 on the rig's fixture row: a timed level that is not a tutorial (55 s; ratings 0|850, 8|1700, 16|2550).</summary>
     private static readonly (int Episode, int Level) timedLevel = (0, 6);
 
     /// <summary>The stored savegame decoded as the next start would decode it.</summary>

@@ -31,6 +31,7 @@ internal sealed class DemoRig : IDisposable
         PlayerController.OnLevelEnd += onLevelEnd;
         if (currentLevel is { } at)
         {
+            ConfigurationManager.LoadedConfiguration = FixtureTable();
             Manager = World.Game.LoadMainMenu();
             Manager.SetCurrentLevel(at.Episode, at.Level);
             beforeLoad?.Invoke(Manager);
@@ -43,6 +44,27 @@ internal sealed class DemoRig : IDisposable
         Setback = Controller.GetComponent<TutorialSetbackSkript>()!;
         Rig = Camera.Transform.Parent!.SceneObject.GetComponent<CameraFollow>()!;
         Host.Step();
+    }
+
+    /// <summary>
+    /// Rows that the level-run tests rely on, in place of the shipped ones, which the level tuner rewrites: episode 1
+    /// level 1 a tutorial of 60 s; level 7 a timed level that is not a tutorial (55 s; ratings 0|850, 8|1700, 16|2550;
+    /// restores 3 morphs after a failure); level 11 a timed level of 60 s.
+    /// </summary>
+    private static readonly string[] fixtureRows =
+    [
+        "01;01;x;x;-;-;-;-;-;-;-;-;-;-;-;-;First Roll;60;0|0;0|400;0|800;0;-",
+        "01;07;-;-;x;x;x;x;x;x;x;x;x;x;x;-;Full Throttle;55;0|850;8|1700;16|2550;3;x",
+        "01;11;-;-;x;x;x;x;x;x;x;x;x;x;x;-;Broken Bridge;60;0|1050;9|2100;18|3150;3;x",
+    ];
+
+    /// <summary>The shipped tables with <see cref="fixtureRows"/> in place of their rows.</summary>
+    public static Configuration FixtureTable()
+    {
+        var levels = ConfigReader.ParseCSVText(Assets.Load<TextAsset>("Config/LevelConfiguration").Text, skipFirstLine: true);
+        foreach (var fixture in fixtureRows.Select(r => r.Split(';')))
+            levels[levels.FindIndex(row => row[0] == fixture[0] && row[1] == fixture[1])] = fixture;
+        return new Configuration(levels, ConfigReader.ParseCSVText(Assets.Load<TextAsset>("Config/GlobalConfiguration").Text, skipFirstLine: true));
     }
 
     public RunWorld World { get; }

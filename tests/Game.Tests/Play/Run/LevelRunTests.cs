@@ -8,8 +8,8 @@ namespace Game.Tests.Play.Run;
 /// <summary>The level run on the demonstration level: countdown, timer-end sound, tutorial setbacks, morph stock, coin hunt.</summary>
 public sealed class LevelRunTests
 {
-    private static readonly (int, int) firstLevel = (0, 0);     // a tutorial: timer hidden, 60 s
-    private static readonly (int, int) timedLevel = (0, 6);     // 55 s, restores 3 morphs after a failure
+    private static readonly (int, int) firstLevel = (0, 0);     // the rig's fixture row: a tutorial, timer hidden, 60 s
+    private static readonly (int, int) timedLevel = (0, 6);     // the rig's fixture row: 55 s, restores 3 morphs after a failure
 
     [Fact]
     public void CountdownHoldsWhilePausedStoppedOrFinished()
