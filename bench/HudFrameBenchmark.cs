@@ -21,7 +21,7 @@ public sealed class HudFrameBenchmark : IBenchmark
         using var host = new HeadlessHost { FrameSeconds = 0.02f };
         Screen.SetHeadlessSize(1920, 1080);
         Screen.SetHeadlessDpi(96f);
-        host.LoadScene(args.Length > 1 ? args[1] : "HudDemoLevel");
+        host.LoadScene(args.Length > 1 ? args[1] : "DemoLevel");
         // Time runs until the HUD's first frame stops it for the countdown.
         host.Step(2);
         host.StepUntil(() => Time.TimeScale == 1f, 400);

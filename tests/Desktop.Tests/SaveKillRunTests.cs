@@ -31,7 +31,7 @@ public sealed class SaveKillRunTests
     {
         using var game = new GameCopy();
         // Each chain is one player's data folder: killed again and again, each start checking what the last kill left.
-        var kills = Enumerable.Range(0, Chains).AsParallel().WithDegreeOfParallelism(Chains).Select(chain =>
+        var savesBegun = Enumerable.Range(0, Chains).AsParallel().WithDegreeOfParallelism(Chains).Select(chain =>
         {
             var dataDir = Path.Combine(game.Root, $"data-{chain}");
             game.StorePlayersPrefs(dataDir);
@@ -41,11 +41,15 @@ public sealed class SaveKillRunTests
             for (var kill = 0; kill <= KillsPerChain; kill++)
             {
                 var args = new[] { "--headless", SaveLoop, "--data-dir", dataDir, "--frames", kill == KillsPerChain ? "1" : "100000" };
-                // The first kill of a chain falls in start-up; the others spread over many saves, each at another moment of one.
+                // The first kill of a chain falls in start-up; the others spread over many saves, each at another moment
+                // of one. They count from the first save begun, not from the start, so a busy machine can't push them
+                // all in front of the saves.
                 var run = kill == KillsPerChain ? game.Run(args)
                     : kill == 0 ? game.RunKilled(null, TimeSpan.FromMilliseconds(150 + 90 * chain), args)
-                    : game.RunKilled("loaded ", TimeSpan.FromMilliseconds(((kill - 1) * Chains + chain) * 9.0), args);
+                    : game.RunKilled("saving ", TimeSpan.FromMilliseconds(((kill - 1) * Chains + chain) * 9.0), args);
                 var coins = Coins.Of(run);
+                if (kill is > 0 and < KillsPerChain)
+                    Assert.True(coins.SavesBegun > 0, $"chain {chain}, run {kill} was killed before it saved: {run}");
                 var context = $"chain {chain}, run {kill}:\n{run}\n{run.Output[^Math.Min(run.Output.Length, 300)..]}";
                 Assert.Empty(run.Matching("Preferences file"));
                 Assert.Empty(run.Matching("The stored savegame"));
@@ -68,8 +72,6 @@ public sealed class SaveKillRunTests
             Assert.Null(prefs["savegame.unreadable"]);
             return begun;
         }).ToList();
-
-        // Most kills must land among saves, or the test proves nothing about them.
-        Assert.True(kills.Sum() >= Chains * KillsPerChain, $"saves begun per chain: {string.Join(", ", kills)}");
+        Console.WriteLine($"saves begun per chain: {string.Join(", ", savesBegun)}");
     }
 }

@@ -2,13 +2,15 @@ using System.Numerics;
 using Engine;
 using Game;
 using Game.Play;
+using Game.UI;
 
 namespace LevelReplay;
 
 /// <summary>
-/// Plays one level headless, from its load, on the desktop's 60 frames a second, with taps at the frames the
-/// command line names, and prints the ball's place and velocity every few frames and how the level ended. Two
-/// runs of the same command print the same text exactly when the level plays the same. One run per process.
+/// Plays one level headless on the desktop's 60 frames a second, with taps at the frames the command line names,
+/// and prints the ball's place and velocity every few frames and how the level ended. Frames count from the
+/// level's start: in a level with the HUD, once its start countdown has run. Two runs of the same command print
+/// the same text exactly when the level plays the same. One run per process.
 /// </summary>
 public static class Program
 {
@@ -34,29 +36,37 @@ public static class Program
         var output = Console.Out;
         int? endFrame = null;
         host.LoadScene(script.Scene);
+        var started = IngameUI.Instance is null;
+        IngameUI.LevelStartAction onStart = () => started = true;
+        IngameUI.OnLevelStart += onStart;
+        while (!started)
+            host.Step();
+        IngameUI.OnLevelStart -= onStart;
+        var startFrame = Time.FrameCount;
+        int Frame() => Time.FrameCount - startFrame;
         var controller = GameController.Instance ?? throw new InvalidOperationException($"scene '{script.Scene}' has no GameController");
         controller.LevelEndHandedOff += (success, stars, score, final, _, time, _, _, _, _, _, _, _) =>
         {
-            endFrame ??= Time.FrameCount;
-            output.WriteLine(FormattableString.Invariant($"end frame={Time.FrameCount} success={success} stars={stars} score={score} final={final} time={time:R}"));
+            endFrame ??= Frame();
+            output.WriteLine(FormattableString.Invariant($"end frame={Frame()} success={success} stars={stars} score={score} final={final} time={time:R}"));
         };
         var ball = (SceneObject.Find("Level/PlayerSphere") ?? throw new InvalidOperationException($"scene '{script.Scene}' has no Level/PlayerSphere"))
             .GetComponent<Rigidbody>() ?? throw new InvalidOperationException("Level/PlayerSphere has no Rigidbody");
         var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
         host.BeforeFrame += frame =>
         {
-            if (script.Taps.Contains(frame))
+            if (script.Taps.Contains(frame - startFrame))
                 host.Input.Click(centre);
         };
         // A few frames past the end, so that anything the end sets off shows in the trace too.
-        while (Time.FrameCount < script.Frames && (endFrame is not { } end || Time.FrameCount < end + 30))
+        while (Frame() < script.Frames && (endFrame is not { } end || Frame() < end + 30))
         {
             host.Step();
-            if (Time.FrameCount % script.Every == 0)
-                output.WriteLine(Trace(Time.FrameCount, ball.Position, ball.Velocity));
+            if (Frame() % script.Every == 0)
+                output.WriteLine(Trace(Frame(), ball.Position, ball.Velocity));
         }
         if (endFrame is null)
-            output.WriteLine(FormattableString.Invariant($"no end after {Time.FrameCount} frames"));
+            output.WriteLine(FormattableString.Invariant($"no end after {Frame()} frames"));
         output.WriteLine(FormattableString.Invariant($"objects {SceneDigest(Scenes.Active!)}"));
         return 0;
     }

@@ -87,6 +87,7 @@ public sealed partial class LevelPlay : IDisposable
         var player = new SolutionPlayer(host, Ball, steps);
         var trace = new StringBuilder();
         var largestZ = 0f;
+        var lowestTimeLeft = Controller.time;
         var frames = (int)(maxSeconds / FrameSeconds);
         void Step()
         {
@@ -94,6 +95,7 @@ public sealed partial class LevelPlay : IDisposable
             // A looping frees z while it carries the ball round and sideways; the ball's z counts wherever it is held.
             if ((Body.Constraints & RigidbodyConstraints.FreezePositionZ) != 0)
                 largestZ = MathF.Max(largestZ, MathF.Abs(Body.Position.Z));
+            lowestTimeLeft = MathF.Min(lowestTimeLeft, Controller.time);
             if (player.Frames % 25 == 0)
                 trace.Append(CultureInfo.InvariantCulture, $"{Body.Position.X:0.###},{Body.Position.Y:0.###} ");
         }
@@ -105,7 +107,7 @@ public sealed partial class LevelPlay : IDisposable
         var end = handOffs.Count > 0 ? handOffs[^1] : default;
         var ended = handOffs.Count > 0 || results.Count > 0;
         var current = LevelManager.Instance?.CurrentLevel ?? throw new InvalidOperationException("no current level");
-        return new PlayResult(level, route, Controller.IsTutorial, ended, end.Success, end.Stars, Controller.time, end.BaseScore,
+        return new PlayResult(level, route, Controller.IsTutorial, ended, end.Success, end.Stars, Controller.time, lowestTimeLeft, end.BaseScore,
             end.Multiplier, end.FinalScore, end.CoinsGathered, ended ? playSeconds : Time.TimeSinceLevelLoad, largestZ, errors.ToList(), trace.ToString(),
             current.HasPuzzle, puzzleParts, current.PuzzleGathered);
     }

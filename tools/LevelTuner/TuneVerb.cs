@@ -81,10 +81,11 @@ public static partial class TuneVerb
     }
 
     /// <summary>
-    /// The seconds a run took off the countdown, time bonuses counted in; in a level whose countdown does not run
-    /// (its timer hidden), the seconds on the level's clock.
+    /// The most a run ever had taken off the countdown, time bonuses counted in as they came: a limit below it runs out
+    /// before the bonuses that would have made up for it. In a level whose countdown does not run (its timer hidden),
+    /// the seconds on the level's clock.
     /// </summary>
-    private static float CountdownUsed(PlayResult run) => run.TimeLeft < MeasuringSeconds ? MeasuringSeconds - run.TimeLeft : run.Seconds;
+    private static float CountdownUsed(PlayResult run) => run.LowestTimeLeft < MeasuringSeconds ? MeasuringSeconds - run.LowestTimeLeft : run.Seconds;
 
     private static string Write(DirectoryInfo scratch, string name, LevelTable table)
     {

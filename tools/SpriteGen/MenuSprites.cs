@@ -44,9 +44,9 @@ internal static class MenuSprites
                 yield return ($"sprites/menu/level_ep{e}_{kind}.json", "{ \"Border\": [40, 40, 40, 40] }\n");
     }
 
-    private static Rgba Darker(Rgba c) => new(c.R * 0.7f, c.G * 0.7f, c.B * 0.7f, c.A);
+    internal static Rgba Darker(Rgba c) => new(c.R * 0.7f, c.G * 0.7f, c.B * 0.7f, c.A);
 
-    private static Rgba Lighter(Rgba c) => new(c.R + (1 - c.R) * 0.35f, c.G + (1 - c.G) * 0.35f, c.B + (1 - c.B) * 0.35f, c.A);
+    internal static Rgba Lighter(Rgba c) => new(c.R + (1 - c.R) * 0.35f, c.G + (1 - c.G) * 0.35f, c.B + (1 - c.B) * 0.35f, c.A);
 
     /// <summary>Night blue at the top to teal at the bottom, stretched over the screen.</summary>
     private static Raster Background()
@@ -91,7 +91,7 @@ internal static class MenuSprites
         return r;
     }
 
-    private static (float X, float Y)[] StarPoints(float cx, float cy, float radius)
+    internal static (float X, float Y)[] StarPoints(float cx, float cy, float radius)
     {
         var points = new (float X, float Y)[10];
         for (var i = 0; i < 10; i++)

@@ -34,6 +34,8 @@ public static class SpriteSheet
             files.Add(Image(path, raster));
         foreach (var (path, json) in MenuSprites.Settings())
             files.Add(Text(path, json));
+        foreach (var (path, raster) in HudSprites.Images())
+            files.Add(Image(path, raster));
         return files;
     }
 

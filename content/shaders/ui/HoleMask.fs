@@ -22,7 +22,8 @@ void main()
     p.x *= max(_ScreenRatio, 0.0001);
     float radius = _Scale * 0.5;
     float edge = 0.01;
-    float veil = smoothstep(radius - edge, radius + edge, length(p));
+    // A closed hole is no hole at all: without this the soft edge leaves a dot at the centre.
+    float veil = radius <= 0.0 ? 1.0 : smoothstep(radius - edge, radius + edge, length(p));
     float alpha = mix(veil, 1.0 - veil, step(0.5, _Reversed));
     vec4 color = fragColor * colDiffuse;
     finalColor = vec4(color.rgb, color.a * alpha);

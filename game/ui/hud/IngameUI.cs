@@ -2,6 +2,7 @@ using Engine;
 using Framework;
 using Game.Core;
 using Game.Play;
+using Game.Services;
 
 namespace Game.UI;
 
@@ -287,10 +288,15 @@ public class IngameUI : Behaviour
             pauseMenuButtonGroup.SetActive(true);
         PauseGame(false);
         events.OnLevelPaused.Invoke();
+        AnalyticsWrapper.OnPauseMenuOpened();
         DataPersistence.Save();
     }
 
-    public void DeactivatePauseMenu() => ResumeGame();
+    public void DeactivatePauseMenu()
+    {
+        ResumeGame();
+        AnalyticsWrapper.OnPauseMenuClosed();
+    }
 
     public void onMenuButtonClick() => ActivatePauseMenu();
 
@@ -322,6 +328,7 @@ public class IngameUI : Behaviour
     {
         SoundManager.PlaySFX(Transform.Position, SoundManager.SFXTarget.MenuButton);
         SoundManager.PauseMusic();
+        SendLevelLeftEvent();
         var load = Scenes.LoadAsync(1);
         load.AllowActivation = false;
         if (UnblurredHoleMask is null)
@@ -335,9 +342,25 @@ public class IngameUI : Behaviour
         storeFront?.SetActive(true);
         SoundManager.PlaySFX(Transform.Position, SoundManager.SFXTarget.MenuButton);
         events.OnStoreOpened.Invoke();
+        AnalyticsWrapper.OnShopOpened();
     }
 
-    public void onStoreBackButtonClick() => events.OnStoreClosed.Invoke();
+    public void onStoreBackButtonClick()
+    {
+        events.OnStoreClosed.Invoke();
+        AnalyticsWrapper.OnShopClosed(false);
+    }
+
+    /// <summary>Where the ball was left and how the level stood; a level scene opened on its own has no level to report.</summary>
+    private static void SendLevelLeftEvent()
+    {
+        var manager = LevelManager.Instance;
+        if (manager?.CurrentLevel is not { } level)
+            return;
+        var episode = manager.GetEpisodeByIndex(level.ParentEpisode);
+        AnalyticsWrapper.SendLevelLeftEvent(MathF.Abs(Ball()?.Transform.Position.X ?? 0f), level.TriesToSuccess, episode?.Completed() ?? false,
+            level.ParentEpisode, level.IndexInEpisode);
+    }
 
     public void OnStoreSlideOutEnded() => storeFront?.SetActive(false);
 

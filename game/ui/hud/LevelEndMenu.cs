@@ -86,7 +86,7 @@ public class LevelEndMenu : Behaviour
     public Material? DisabledFontMaterial;
     public SceneObject? timesUpScreen;
     public SceneObject? gameOverScreen;
-    public SceneObject? rewardedAdScreen;
+    public RewardedAdScreen? rewardedAdScreen;
     public WellDoneScreen wellDoneScreen = new();
     public Textfields textFields = new();
     public Stars stars = new();
@@ -155,7 +155,7 @@ public class LevelEndMenu : Behaviour
                 Grey(textFields.morphScoreField, textFields.morphScoreTextField);
         }
         foreach (var panel in new[] { wellDoneScreen.Rating, wellDoneScreen.Survey, wellDoneScreen.Panel1, wellDoneScreen.Panel2, wellDoneScreen.Panel3,
-                     wellDoneScreen.Panel4, wellDoneScreen.Panel5, wellDoneScreen.Panel6, rewardedAdScreen, timesUpScreen, gameOverScreen })
+                     wellDoneScreen.Panel4, wellDoneScreen.Panel5, wellDoneScreen.Panel6, rewardedAdScreen?.SceneObject, timesUpScreen, gameOverScreen })
             panel?.SetActive(false);
         SceneObject.SetActive(false);
     }
@@ -479,10 +479,9 @@ public class LevelEndMenu : Behaviour
             StartRoutine(Replay());
             return;
         }
-        // The refill screen is a placeholder until ads exist: it shows, and the replay follows.
         LoosesInRow = 0;
-        rewardedAdScreen.SetActive(true);
-        StartRoutine(Replay());
+        rewardedAdScreen.SceneObject.SetActive(true);
+        rewardedAdScreen.Open(() => StartRoutine(Replay()));
     }
 
     private static IEnumerator Replay()

@@ -4,7 +4,10 @@ using Game.Core;
 
 namespace Game.UI;
 
-/// <summary>The badge of a tutorial level, one picture per level of the episode. Main thread; lives with the overlay.</summary>
+/// <summary>
+/// The badge of a tutorial level, one picture per level of the episode, shown on the start panel; hidden in other
+/// levels. Main thread; lives with the HUD.
+/// </summary>
 public class BadgeScript : Behaviour
 {
     public sealed class BadgeImageEntry
@@ -45,6 +48,7 @@ public class BadgeScript : Behaviour
             index = 0;
         }
         badgeImage.Sprite = badgeImages[index].image;
+        badgeImage.Enabled = true;
     }
 
     public void PlayBadgeSound()

@@ -51,7 +51,9 @@ public sealed class DemoLevelTests
         Assert.Equal((1, 0), Assert.Single(rig.World.HandOffs));
         var statistics = Statistics();
         Assert.Equal((1, 1, 0), (statistics.startCounter, statistics.winCounter, statistics.loseCounter));
-        Assert.InRange(statistics.timePlayed, 54 - wholeSeconds, 57 - wholeSeconds);
+        // The time pick-up on the road gave its bonus, which the HUD's timer counted into the clock.
+        var bonus = rig.Controller.BonusTime;
+        Assert.InRange(statistics.timePlayed, 54 + bonus - wholeSeconds, 57 + bonus - wholeSeconds);
 
         var level = rig.Manager!.GetLevelByIndex(timedLevel.Episode, timedLevel.Level)!;
         Assert.True(level.Completed());
@@ -98,8 +100,8 @@ public sealed class DemoLevelTests
     public void TimeOutEndsTheLevelOnceWithAnEmptyFailure()
     {
         using var rig = new DemoRig(timedLevel);
-        // No taps: the ball bounces at the first obstacle until the 55 s run out.
-        Assert.True(rig.Host.StepUntil(() => rig.World.EndMenus.Count > 0, 60 * 50), $"no end; {rig.Controller.time} s left");
+        // No taps: the ball bounces at the first obstacle until the 55 s and the time pick-up's bonus run out.
+        Assert.True(rig.Host.StepUntil(() => rig.World.EndMenus.Count > 0, 70 * 50), $"no end; {rig.Controller.time} s left");
         rig.Host.StepSeconds(2f);
 
         Assert.Empty(rig.Results);

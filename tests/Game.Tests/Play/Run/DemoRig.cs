@@ -2,13 +2,15 @@ using System.Numerics;
 using Engine;
 using Game.Core;
 using Game.Play;
+using Game.UI;
 
 namespace Game.Tests.Play.Run;
 
 /// <summary>
 /// The demonstration level played headless (20 ms frames, one physics step each, a 1280×720 screen at 96 dpi):
 /// optionally after the main menu's persistent root with a current level, with taps sent as mouse clicks through
-/// the host, and every level result and end of the level recorded.
+/// the host, and every level result and end of the level recorded. Unless asked otherwise it hands the level over
+/// once the HUD's start countdown has run and the level has started, as a player gets it.
 /// </summary>
 internal sealed class DemoRig : IDisposable
 {
@@ -21,8 +23,9 @@ internal sealed class DemoRig : IDisposable
 
     /// <param name="currentLevel">Episode and level index to play as (after the main menu), or none to open the scene on its own.</param>
     /// <param name="beforeLoad">Runs after the main menu and before the level loads (progress, balances).</param>
-    /// <param name="scene">The level scene: the demonstration level, or a copy of it with more in it.</param>
-    public DemoRig((int Episode, int Level)? currentLevel = null, Action<LevelManager>? beforeLoad = null, string scene = Scene)
+    /// <param name="scene">The level scene: the demonstration level, or a built level.</param>
+    /// <param name="waitForLevelStart">Step through the start countdown until the level starts; off to watch the countdown itself.</param>
+    public DemoRig((int Episode, int Level)? currentLevel = null, Action<LevelManager>? beforeLoad = null, string scene = Scene, bool waitForLevelStart = true)
     {
         World = new RunWorld();
         Screen.SetHeadlessSize(1280, 720);
@@ -44,6 +47,8 @@ internal sealed class DemoRig : IDisposable
         Setback = Controller.GetComponent<TutorialSetbackSkript>()!;
         Rig = Camera.Transform.Parent!.SceneObject.GetComponent<CameraFollow>()!;
         Host.Step();
+        if (waitForLevelStart && IngameUI.Instance is { } hud)
+            Assert.True(Host.StepUntil(() => !hud.CountdownRunning && Time.TimeScale == 1f, 400), "the level never started after its countdown");
     }
 
     /// <summary>

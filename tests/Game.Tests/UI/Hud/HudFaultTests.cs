@@ -11,14 +11,12 @@ public sealed class HudFaultTests
 {
     private static DemoRig Level((int, int) at, Action<LevelManager>? beforeLoad = null)
     {
-        IngameUI.ResetForTests();
-        LevelEndMenu.ResetForTests();
-        var rig = new DemoRig(at, beforeLoad, "HudDemoLevel");
+        var rig = HudLevel.Open(at, beforeLoad);
         InventoryWrapper.RegisterEvents();   // the main menu's relay, as in a started game
         return rig;
     }
 
-    private static void Start(DemoRig rig) => Assert.True(rig.Host.StepUntil(() => Time.TimeScale == 1f, 400));
+    private static void Start(DemoRig rig) => HudLevel.PlayPastStart(rig);
 
     [Fact]
     public void Iris_percent_callbacks_registered_late_fire_at_once_and_pending_ones_survive_an_opening_from_outside()

@@ -13,12 +13,7 @@ namespace Game.Tests.UI.Hud;
 /// </summary>
 public sealed class HudRoadTests
 {
-    private static DemoRig Level((int, int)? at = null, Action<LevelManager>? beforeLoad = null)
-    {
-        IngameUI.ResetForTests();
-        LevelEndMenu.ResetForTests();
-        return new DemoRig(at ?? (0, 10), beforeLoad, "HudDemoLevel");
-    }
+    private static DemoRig Level((int, int)? at = null, Action<LevelManager>? beforeLoad = null) => HudLevel.Open(at ?? (0, 10), beforeLoad);
 
     private static IngameUI Hud => IngameUI.Instance ?? throw new InvalidOperationException("no HUD");
 
@@ -29,8 +24,7 @@ public sealed class HudRoadTests
     }
 
     /// <summary>Countdown and iris: the level starts once the iris is 40 % open, 3 s of real time after the load.</summary>
-    private static void PlayPastStart(DemoRig rig) =>
-        Assert.True(rig.Host.StepUntil(() => Time.TimeScale == 1f, 400), "the level never started");
+    private static void PlayPastStart(DemoRig rig) => HudLevel.PlayPastStart(rig);
 
     [Fact]
     public void Countdown_holds_time_for_three_real_seconds_then_the_level_starts_at_forty_percent_of_the_iris()
@@ -217,7 +211,7 @@ public sealed class HudRoadTests
         Click(rig, "UI/Canvas/LevelEnd/TimesUp/Replay");
         rig.Host.StepSeconds(1.5f);
         Assert.NotSame(before, IngameUI.Instance);
-        Assert.Equal("HudDemoLevel", Scenes.Active!.Name);
+        Assert.Equal("DemoLevel", Scenes.Active!.Name);
 
         PlayPastStart(rig);
         Click(rig, "UI/Canvas/PauseButton");

@@ -17,14 +17,12 @@ public sealed class RatingPromptTests
     [InlineData("Decline")]
     public void An_answer_is_saved_and_the_success_sequence_follows(string answer)
     {
-        IngameUI.ResetForTests();
-        LevelEndMenu.ResetForTests();
         var opened = new List<ProcessStartInfo>();
         fakeStart.SetValue(null, (Func<ProcessStartInfo, bool>)(start => { opened.Add(start); return true; }));
         try
         {
-            using var rig = new DemoRig((0, 10), null, "HudDemoLevel");
-            Assert.True(rig.Host.StepUntil(() => Time.TimeScale == 1f, 400));
+            using var rig = HudLevel.Open((0, 10));
+            HudLevel.PlayPastStart(rig);
             Game.Services.DevelopmentMenu.ForceRatingWindow = true;
             IngameUI.Instance!.ActivateGameOverMenu(true, 2, 900, 1800, 1, 20f, 0, 0, 0, 0, 0, 0, 100);
             rig.Host.StepSeconds(1.5f);

@@ -11,14 +11,12 @@ public sealed class TutorialOverlayTests
 {
     private static DemoRig Level((int, int) at)
     {
-        IngameUI.ResetForTests();
-        LevelEndMenu.ResetForTests();
         Localization.ResetForTests();
         Localization.AddLocale(Assets.Load<LocalePack>("Locales/en-US"));
         Localization.Locales = ["en-US"];
         Localization.Initialize();
         Localization.LoadLanguage("en-US", true);
-        return new DemoRig(at, null, "HudDemoLevel");
+        return HudLevel.Open(at);
     }
 
     private static TutorialUI Overlay => MenuWorld.Get("UI/TutorialUI").GetComponent<TutorialUI>()!;
