@@ -40,6 +40,22 @@ public static class PlayVerb
                     return 2;
             }
         }
+        // Every run starts as a new player would, on a data folder of its own: runs side by side must neither read
+        // each other's savegame nor the developer's, and must never write into it.
+        var data = Directory.CreateTempSubdirectory("tumblewise-play-");
+        try
+        {
+            AppPaths.Override(data.FullName);
+            return Play(name, route, levels, table);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    private static int Play(string name, LevelRoute route, string levels, string? table)
+    {
         GameSettings.Apply();
         var source = Path.Combine(levels, name + ".txt");
         var scene = LevelSource.Load(source).Scene;
