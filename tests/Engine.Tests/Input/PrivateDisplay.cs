@@ -18,7 +18,8 @@ internal sealed class PrivateDisplay : IDisposable
 
     public static PrivateDisplay Start(int width, int height)
     {
-        for (var number = 90; number < 190; number++)
+        // Numbers well above the 99 upward that `xvfb-run -a` takes, so a run beside another can't race it for one.
+        for (var number = 400; number < 500; number++)
         {
             if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
                 continue;
