@@ -1,0 +1,257 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Game.Play;
+using Game.UI;
+using LevelBuilder;
+
+namespace Bench;
+
+/// <summary>
+/// Level switches as a player makes them, in fresh processes started as the game starts (headless run or window):
+/// Play, episode 1, a click on level 1's button, timed from the frame the press arrives to the level's first
+/// countdown frame, with the longest frame while the menu slides out; level 1 played with its solution by clicks;
+/// Next on the level-end screen, timed to level 2's first countdown frame. Also the process's peak memory by the
+/// level's end. Headless clicks are injected; in a window they are real X clicks (xdotool).
+/// </summary>
+public sealed class SwitchBenchmark : IBenchmark
+{
+    private const string ChildFlag = "--child";
+    private const double HeadlessGoalMs = 300;
+    private const double WindowGoalMs = 500;
+    private const double LongFrameMs = 50;
+    private const double MemoryGoalMb = 300;
+
+    public string Name => "switch";
+
+    public string Description => "menu to a level and Next to the next level, to the first countdown frame; peak memory (window needs a display)";
+
+    public void Run(string[] args)
+    {
+        if (args.Contains(ChildFlag))
+        {
+            RunChild(args.Contains("--window"));
+            return;
+        }
+        var runs = args.FirstOrDefault(a => int.TryParse(a, out _)) is { } n ? int.Parse(n, CultureInfo.InvariantCulture) : 5;
+        Measure(window: false, runs);
+        if (!Platform.HasDisplay())
+        {
+            Console.WriteLine("no display for the window runs: use xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            return;
+        }
+        Measure(window: true, runs);
+    }
+
+    private static void Measure(bool window, int runs)
+    {
+        var results = new List<Result>();
+        for (var i = 0; i < runs; i++)
+        {
+            var r = Child(window);
+            if (r is null)
+                continue;
+            results.Add(r.Value);
+        }
+        if (results.Count == 0)
+        {
+            Console.WriteLine($"{(window ? "window" : "headless")}: no run finished");
+            return;
+        }
+        var goal = window ? WindowGoalMs : HeadlessGoalMs;
+        var toLevel = Median(results, r => r.ToLevel);
+        var toNext = Median(results, r => r.ToNext);
+        var slide = results.Max(r => r.SlideFrame);
+        var memory = results.Max(r => r.PeakMb);
+        Console.WriteLine($"{(window ? "window  " : "headless")} ({results.Count} processes): level button to the first countdown frame median {toLevel:F0} ms " +
+                          $"(min {results.Min(r => r.ToLevel):F0}, max {results.Max(r => r.ToLevel):F0}; goal < {goal:F0}: {(toLevel < goal ? "met" : "not met")}); " +
+                          $"Next to the next level's countdown median {toNext:F0} ms (min {results.Min(r => r.ToNext):F0}, max {results.Max(r => r.ToNext):F0}; goal < {goal:F0}: {(toNext < goal ? "met" : "not met")})");
+        Console.WriteLine($"  longest frame while the menu slides out {slide:F1} ms (goal <= {LongFrameMs:F0}: {(slide <= LongFrameMs ? "met" : "not met")}); " +
+                          $"longest frame of either switch {results.Max(r => r.SwitchFrame):F1} ms; " +
+                          $"peak memory by level 1's end {memory:F0} MB{(window ? $" (goal < {MemoryGoalMb:F0}: {(memory < MemoryGoalMb ? "met" : "not met")})" : "")}; " +
+                          $"level 1 won in {results.Count(r => r.Won)} of {results.Count}; error lines {results.Sum(r => r.Errors)}");
+    }
+
+    private static double Median(List<Result> runs, Func<Result, double> value)
+    {
+        var sorted = runs.Select(value).Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    private readonly record struct Result(double ToLevel, double ToNext, double SlideFrame, double SwitchFrame, double PeakMb, bool Won, int Errors);
+
+    private static Result? Child(bool window)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+            start.ArgumentList.Add(typeof(SwitchBenchmark).Assembly.Location);
+        foreach (var arg in new[] { "switch", ChildFlag }.Concat(window ? ["--window"] : Array.Empty<string>()))
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        _ = errors.Result;
+        var line = output.Split('\n').LastOrDefault(l => l.StartsWith("switch ", StringComparison.Ordinal))?.Split(' ');
+        if (line is null)
+        {
+            Console.WriteLine($"a {(window ? "window" : "headless")} run printed no figure (exit {process.ExitCode}); its last lines:\n  " +
+                              string.Join("\n  ", output.Split('\n').TakeLast(8)));
+            return null;
+        }
+        double N(int i) => double.Parse(line[i], CultureInfo.InvariantCulture);
+        return new Result(N(1), N(2), N(3), N(4), N(5), line[6] == "won", (int)N(7));
+    }
+
+    private static void RunChild(bool window)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("tumblewise-bench-").FullName;
+        var errors = 0;
+        Action<LogLevel, string> onLog = (level, _) =>
+        {
+            if (level == LogLevel.Error)
+                Interlocked.Increment(ref errors);
+        };
+        Log.Message += onLog;
+        try
+        {
+            var first = GameSession.SolvedLevels().First(l => l.Episode == 0 && l.Index == 0);
+            Driver.Solution = first.Solution;
+            var options = new HostOptions { Headless = !window, DataDir = dataDir, Frames = 100_000 };
+            options.AfterFirstScene = () =>
+            {
+                if (!window)
+                    Screen.SetHeadlessSize(1280, 720);
+                new SceneObject("SwitchDriver").AddComponent<Driver>();
+                Scenes.SceneLoaded += _ => new SceneObject("SwitchDriver").AddComponent<Driver>();
+            };
+            var code = window ? WindowHost.Run(options) : HeadlessRun.Run(options);
+            if (Driver.Step != Driver.Phase.Done)
+            {
+                Console.WriteLine($"stopped in {Driver.Step} (exit {code})");
+                return;
+            }
+            Console.WriteLine(FormattableString.Invariant(
+                $"switch {Driver.ToLevelMs:F1} {Driver.ToNextMs:F1} {Driver.SlideFrameMs:F1} {Driver.SwitchFrameMs:F1} {Driver.PeakMb:F0} {(Driver.Won ? "won" : "lost")} {errors}"));
+        }
+        finally
+        {
+            Log.Message -= onLog;
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    /// <summary>The player's script, one step a frame; joins every scene, its state outlives them. Main thread.</summary>
+    private sealed class Driver : Behaviour
+    {
+        public enum Phase { Menu, Episodes, Levels, ToLevel, Playing, EndScreen, ToNext, Done }
+
+        private const string PlayButton = "MainMenu/PlayButton";
+        private const string EpisodeButton = "MainMenu/EpisodeView/EpisodeSelection/Episode1";
+        private const string LevelButton = "MainMenu/EpisodeView/EpisodePage1/Buttons/LevelButton_0";
+        private const string NextButton = "UI/Canvas/LevelEnd/Success/Next";
+
+        private static readonly Stopwatch wall = Stopwatch.StartNew();
+        private static double lastFrame = -1;
+        private static double waitUntil;
+        private static double pressedAt = -1;
+        private static bool clicked;
+        private static bool ended;
+        private static float startX;
+        private static int nextStep;
+
+        public static Phase Step = Phase.Menu;
+        public static LevelSolution? Solution;
+        public static double ToLevelMs, ToNextMs, SlideFrameMs, SwitchFrameMs, PeakMb;
+        public static bool Won;
+
+        private static double Now => wall.Elapsed.TotalMilliseconds;
+
+        protected override void LateUpdate()
+        {
+            var now = Now;
+            var frame = lastFrame < 0 ? 0 : now - lastFrame;
+            lastFrame = now;
+            // Waits are on the game's real clock (fixed steps headless), timings on the wall clock.
+            var real = Time.RealtimeSinceStartup;
+            if (Step is Phase.ToLevel or Phase.ToNext && pressedAt < 0 && Input.GetMouseButtonDown(0))
+                pressedAt = now;
+            if (pressedAt >= 0 && frame > SwitchFrameMs)
+                SwitchFrameMs = frame;
+            switch (Step)
+            {
+                case Phase.Menu when MainMenu.Instance is { ButtonsVisible: true }:
+                    ClickAfterWait(PlayButton, real, Phase.Episodes);
+                    break;
+                case Phase.Episodes:
+                    ClickAfterWait(EpisodeButton, real, Phase.Levels);
+                    break;
+                case Phase.Levels:
+                    ClickAfterWait(LevelButton, real, Phase.ToLevel);
+                    break;
+                case Phase.ToLevel when pressedAt >= 0:
+                    if (Scenes.Active?.BuildIndex == 1 && frame > SlideFrameMs)
+                        SlideFrameMs = frame;
+                    if (IsCountdown("Episode01_Level01"))
+                    {
+                        ToLevelMs = now - pressedAt;
+                        pressedAt = -1;
+                        Step = Phase.Playing;
+                        PlayerController.OnLevelEnd += e => (ended, Won) = (true, e.LevelEndedSuccess);
+                        startX = GameSession.Ball().Transform.Position.X;
+                    }
+                    break;
+                case Phase.Playing:
+                    Play();
+                    break;
+                case Phase.EndScreen when GameSession.Get(NextButton).ActiveInHierarchy:
+                    ClickAfterWait(NextButton, real, Phase.ToNext, seconds: 2.5f);
+                    break;
+                case Phase.ToNext when pressedAt >= 0 && IsCountdown("Episode01_Level02"):
+                    ToNextMs = now - pressedAt;
+                    Step = Phase.Done;
+                    Platform.Quit();
+                    break;
+            }
+        }
+
+        private static bool IsCountdown(string level) => Scenes.Active?.Name == level && Game.UI.IngameUI.Instance is { CountdownRunning: true };
+
+        /// <summary>The solution's taps at their distances, as clicks in the middle of the screen.</summary>
+        private static void Play()
+        {
+            if (ended)
+            {
+                PeakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+                Step = Phase.EndScreen;
+                waitUntil = 0;
+                clicked = false;
+                return;
+            }
+            var steps = Solution!.Steps;
+            var distance = startX - GameSession.Ball().Transform.Position.X;
+            if (nextStep < steps.Count && !steps[nextStep].ByTime && distance >= steps[nextStep].At)
+            {
+                if (steps[nextStep].Action != SolutionAction.Tap)
+                    throw new InvalidOperationException("the switch benchmark's level plays taps only");
+                nextStep++;
+                Pointer.Click(new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height / 2f));
+            }
+        }
+
+        /// <summary>Waits long enough for the page's slides to end, then clicks once and moves on.</summary>
+        private static void ClickAfterWait(string path, float real, Phase next, float seconds = 1.5f)
+        {
+            if (waitUntil == 0)
+                waitUntil = real + seconds;
+            if (real < waitUntil || clicked)
+                return;
+            clicked = true;
+            Pointer.Click(GameSession.CentreOf(path));
+            Step = next;
+            waitUntil = 0;
+            clicked = false;
+            pressedAt = -1;
+        }
+    }
+}
