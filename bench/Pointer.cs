@@ -25,6 +25,17 @@ internal static class Pointer
         Xdotool("mousemove", x, y, "click", "1");
     }
 
+    /// <summary>In a window: presses there, holds for <paramref name="seconds"/>, drags up (positive) or down by <paramref name="drag"/> pixels, lets go.</summary>
+    public static void Gesture(Vector2 position, float seconds, float drag)
+    {
+        var (x, y) = OnDisplay(position);
+        var hold = seconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+        if (drag == 0f)
+            Xdotool("mousemove", x, y, "mousedown", "1", "sleep", hold, "mouseup", "1");
+        else
+            Xdotool("mousemove", x, y, "mousedown", "1", "sleep", hold, "mousemove_relative", "--", "0", ((int)-drag).ToString(System.Globalization.CultureInfo.InvariantCulture), "sleep", "0.03", "mouseup", "1");
+    }
+
     private static (string X, string Y) OnDisplay(Vector2 position)
     {
         var window = Raylib.GetWindowPosition();
