@@ -66,7 +66,11 @@ public sealed class SwitchBenchmark : IBenchmark
         Console.WriteLine($"{(window ? "window  " : "headless")} ({results.Count} processes): level button to the first countdown frame median {toLevel:F0} ms " +
                           $"(min {results.Min(r => r.ToLevel):F0}, max {results.Max(r => r.ToLevel):F0}; goal < {goal:F0}: {(toLevel < goal ? "met" : "not met")}); " +
                           $"Next to the next level's countdown median {toNext:F0} ms (min {results.Min(r => r.ToNext):F0}, max {results.Max(r => r.ToNext):F0}; goal < {goal:F0}: {(toNext < goal ? "met" : "not met")})");
-        Console.WriteLine($"  longest frame while the menu slides out {slide:F1} ms (goal <= {LongFrameMs:F0}: {(slide <= LongFrameMs ? "met" : "not met")}); " +
+        Console.WriteLine($"  of these, from the last frame of the scene left (after the menu's 0.6 s slide-out, the end screen's 1 s wait) to the countdown: " +
+                          $"level button median {Median(results, r => r.LevelAfterWait):F0} ms, Next median {Median(results, r => r.NextAfterWait):F0} ms");
+        // Headless frames also wait for the level's background build between them, so only a window's frames show a stutter.
+        var slideText = window ? $"longest frame while the menu slides out {slide:F1} ms (goal <= {LongFrameMs:F0}: {(slide <= LongFrameMs ? "met" : "not met")}); " : "";
+        Console.WriteLine($"  {slideText}" +
                           $"longest frame of either switch {results.Max(r => r.SwitchFrame):F1} ms; " +
                           $"peak memory by level 1's end {memory:F0} MB{(window ? $" (goal < {MemoryGoalMb:F0}: {(memory < MemoryGoalMb ? "met" : "not met")})" : "")}; " +
                           $"level 1 won in {results.Count(r => r.Won)} of {results.Count}; error lines {results.Sum(r => r.Errors)}");
@@ -78,7 +82,7 @@ public sealed class SwitchBenchmark : IBenchmark
         return sorted[sorted.Count / 2];
     }
 
-    private readonly record struct Result(double ToLevel, double ToNext, double SlideFrame, double SwitchFrame, double PeakMb, bool Won, int Errors);
+    private readonly record struct Result(double ToLevel, double ToNext, double SlideFrame, double SwitchFrame, double PeakMb, bool Won, int Errors, double LevelAfterWait, double NextAfterWait);
 
     private static Result? Child(bool window)
     {
@@ -100,7 +104,7 @@ public sealed class SwitchBenchmark : IBenchmark
             return null;
         }
         double N(int i) => double.Parse(line[i], CultureInfo.InvariantCulture);
-        return new Result(N(1), N(2), N(3), N(4), N(5), line[6] == "won", (int)N(7));
+        return new Result(N(1), N(2), N(3), N(4), N(5), line[6] == "won", (int)N(7), N(8), N(9));
     }
 
     private static void RunChild(bool window)
@@ -132,7 +136,7 @@ public sealed class SwitchBenchmark : IBenchmark
                 return;
             }
             Console.WriteLine(FormattableString.Invariant(
-                $"switch {Driver.ToLevelMs:F1} {Driver.ToNextMs:F1} {Driver.SlideFrameMs:F1} {Driver.SwitchFrameMs:F1} {Driver.PeakMb:F0} {(Driver.Won ? "won" : "lost")} {errors}"));
+                $"switch {Driver.ToLevelMs:F1} {Driver.ToNextMs:F1} {Driver.SlideFrameMs:F1} {Driver.SwitchFrameMs:F1} {Driver.PeakMb:F0} {(Driver.Won ? "won" : "lost")} {errors} {Driver.LevelAfterWaitMs:F1} {Driver.NextAfterWaitMs:F1}"));
         }
         finally
         {
@@ -162,7 +166,8 @@ public sealed class SwitchBenchmark : IBenchmark
 
         public static Phase Step = Phase.Menu;
         public static LevelSolution? Solution;
-        public static double ToLevelMs, ToNextMs, SlideFrameMs, SwitchFrameMs, PeakMb;
+        public static double ToLevelMs, ToNextMs, SlideFrameMs, SwitchFrameMs, PeakMb, LevelAfterWaitMs, NextAfterWaitMs;
+        private static double leftAt;
         public static bool Won;
 
         private static double Now => wall.Elapsed.TotalMilliseconds;
@@ -190,11 +195,15 @@ public sealed class SwitchBenchmark : IBenchmark
                     ClickAfterWait(LevelButton, real, Phase.ToLevel);
                     break;
                 case Phase.ToLevel when pressedAt >= 0:
-                    if (Scenes.Active?.BuildIndex == 1 && frame > SlideFrameMs)
-                        SlideFrameMs = frame;
+                    if (Scenes.Active?.BuildIndex == 1)
+                    {
+                        leftAt = now;
+                        SlideFrameMs = Math.Max(SlideFrameMs, frame);
+                    }
                     if (IsCountdown("Episode01_Level01"))
                     {
                         ToLevelMs = now - pressedAt;
+                        LevelAfterWaitMs = now - leftAt;
                         pressedAt = -1;
                         Step = Phase.Playing;
                         PlayerController.OnLevelEnd += e => (ended, Won) = (true, e.LevelEndedSuccess);
@@ -207,8 +216,12 @@ public sealed class SwitchBenchmark : IBenchmark
                 case Phase.EndScreen when GameSession.Get(NextButton).ActiveInHierarchy:
                     ClickAfterWait(NextButton, real, Phase.ToNext, seconds: 2.5f);
                     break;
+                case Phase.ToNext when Scenes.Active?.Name == "Episode01_Level01":
+                    leftAt = now;
+                    break;
                 case Phase.ToNext when pressedAt >= 0 && IsCountdown("Episode01_Level02"):
                     ToNextMs = now - pressedAt;
+                    NextAfterWaitMs = now - leftAt;
                     Step = Phase.Done;
                     Platform.Quit();
                     break;
