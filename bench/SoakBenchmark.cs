@@ -65,9 +65,10 @@ public sealed class SoakBenchmark : IBenchmark
                 frames += f;
                 if (wall.Elapsed.TotalSeconds >= nextSample)
                 {
-                    var heap = GC.GetTotalMemory(forceFullCollection: true);
-                    warm ??= (heap, Process.GetCurrentProcess().WorkingSet64);
-                    samples.Add($"{wall.Elapsed.TotalSeconds:F0} s {heap / 1e6:F1}");
+                    // Always with the same level freshly open, so samples compare like with like.
+                    var sample = Memory(session, first.Episode, first.Index);
+                    warm ??= sample;
+                    samples.Add($"{wall.Elapsed.TotalSeconds:F0} s {sample.Heap / 1e6:F1}/{sample.WorkingSet / 1e6:F0}");
                     nextSample += Math.Max(10, (seconds - warmUp) / 8);
                 }
             }
@@ -81,11 +82,11 @@ public sealed class SoakBenchmark : IBenchmark
             Console.WriteLine($"soak, {wall.Elapsed.TotalSeconds:F0} s: {played} levels played ({string.Join(", ", ends.OrderBy(p => p.Key).Select(p => $"{p.Value} {p.Key}"))}), " +
                               $"{frames:N0} frames ({frames / 60.0 / 60.0:F1} minutes of play); exceptions thrown {thrown} (goal 0: {(thrown == 0 ? "met" : "not met")}); " +
                               $"error lines {session.Errors.Count} (goal 0: {(session.Errors.Count == 0 ? "met" : "not met")})");
-            Console.WriteLine($"  memory at the start, with {first.Level.Scene} freshly open: managed heap {heapStart / 1e6:F1} MB, working set {setStart / 1e6:F0} MB; " +
-                              $"after {warmUp} s of play: {heapWarm / 1e6:F1} MB, {setWarm / 1e6:F0} MB; at the end, {first.Level.Scene} freshly open: {heapEnd / 1e6:F1} MB, {setEnd / 1e6:F0} MB");
+            Console.WriteLine($"  memory with {first.Level.Scene} freshly open: at the start managed heap {heapStart / 1e6:F1} MB, working set {setStart / 1e6:F0} MB; " +
+                              $"after {warmUp} s of play {heapWarm / 1e6:F1} MB, {setWarm / 1e6:F0} MB; at the end {heapEnd / 1e6:F1} MB, {setEnd / 1e6:F0} MB");
             Console.WriteLine($"  from the warmed-up start to the end: managed heap {heapChange:+0.0%;-0.0%}, working set {setChange:+0.0%;-0.0%} " +
                               $"(goal flat within {FlatWithin:P0}: {(Math.Abs(heapChange) <= FlatWithin && Math.Abs(setChange) <= FlatWithin ? "met" : "not met")}); " +
-                              $"managed heap along the run (MB): {string.Join(", ", samples)}");
+                              $"managed heap/working set along the run (MB): {string.Join(", ", samples)}");
             lock (exceptions)
                 foreach (var (what, count) in exceptions.OrderByDescending(p => p.Value).Take(10))
                     Console.WriteLine($"  thrown {count}x: {what}");

@@ -57,42 +57,26 @@ public sealed class StartupBenchmark : IBenchmark
     private static void Measure(bool window, string? prefs)
     {
         var runs = Enumerable.Range(0, Runs).Select(_ => Child(window, prefs)).ToList();
-        var interactive = Median(runs, r => r.Interactive);
+        var interactive = BenchChild.Median(runs, r => r.Interactive);
         var goal = window ? "" : $" (goal < {HeadlessGoalMs:F0} ms: {(interactive < HeadlessGoalMs ? "met" : "not met")})";
         Console.WriteLine($"{(window ? "window  " : "headless")}, {(prefs is not null ? "stored savegame" : "first start    ")}: " +
                           $"process start to the main menu's first interactive frame: median {interactive:F0} ms{goal} " +
                           $"(min {runs.Min(r => r.Interactive):F0}, max {runs.Max(r => r.Interactive):F0}); " +
-                          $"main buttons slid in: median {Median(runs, r => r.SlidIn):F0} ms; {Median(runs, r => r.Frames):F0} frames before the menu; " +
+                          $"main buttons slid in: median {BenchChild.Median(runs, r => r.SlidIn):F0} ms; {BenchChild.Median(runs, r => r.Frames):F0} frames before the menu; " +
                           $"episodes in the savegame read {runs.Min(r => r.Episodes)}; {Runs} processes");
         var typical = runs.OrderBy(r => r.Interactive).ElementAt(runs.Count / 2);
         Console.WriteLine($"  the median start, ms from process start: runtime up and in Main {typical.Main:F0}, {typical.Timeline}");
-    }
-
-    private static double Median<T>(List<T> runs, Func<T, double> value)
-    {
-        var sorted = runs.Select(value).Order().ToList();
-        return sorted[sorted.Count / 2];
     }
 
     private readonly record struct Start(double Main, double Interactive, double SlidIn, double Frames, double Episodes, string Timeline);
 
     private static Start Child(bool window, string? prefs)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
-            start.ArgumentList.Add(typeof(StartupBenchmark).Assembly.Location);
-        foreach (var arg in new[] { "startup", ChildFlag }.Concat(window ? ["--window"] : []).Concat(prefs is not null ? ["--prefs", prefs] : Array.Empty<string>()))
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        // The audio library's complaints about a missing sound card go to standard error: read, not shown.
-        var errors = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEnd();
-        _ = errors.Result;
-        process.WaitForExit();
-        var line = output.Split('\n').LastOrDefault(l => l.StartsWith("startup ", StringComparison.Ordinal))?.Split(' ')
-                   ?? throw new InvalidOperationException($"the start-up child printed no figure (exit {process.ExitCode}):\n{output}");
-        var timeline = output.Split('\n').LastOrDefault(l => l.StartsWith("timeline ", StringComparison.Ordinal)) ?? "";
-        return new Start(Number(line[1]), Number(line[2]), Number(line[3]), Number(line[4]), Number(line[5]), timeline["timeline ".Length..].Trim());
+        var (output, code) = BenchChild.Run("startup", new[] { ChildFlag }.Concat(window ? ["--window"] : []).Concat(prefs is not null ? ["--prefs", prefs] : Array.Empty<string>()));
+        var line = BenchChild.Line(output, "startup")?.Split(' ')
+                   ?? throw new InvalidOperationException($"the start-up child printed no figure (exit {code}):\n{output}");
+        var timeline = BenchChild.Line(output, "timeline") ?? "";
+        return new Start(Number(line[0]), Number(line[1]), Number(line[2]), Number(line[3]), Number(line[4]), timeline);
     }
 
     private static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
@@ -109,13 +93,8 @@ public sealed class StartupBenchmark : IBenchmark
                 File.Copy(prefs, Path.Combine(dataDir, "prefs.json"));
             var options = new HostOptions { Headless = !window, DataDir = dataDir, Frames = 20_000 };
             Watcher.Reset();
-            // Runs once scene 0 has woken: a watcher joins it and every scene after it.
-            options.AfterFirstScene = () =>
-            {
-                Watcher.Mark("scene 0 woken");
-                new SceneObject("StartupWatcher").AddComponent<Watcher>();
-                Scenes.SceneLoaded += _ => new SceneObject("StartupWatcher").AddComponent<Watcher>();
-            };
+            BenchChild.JoinEveryScene<Watcher>(options);
+            options.AfterFirstScene += () => Watcher.Mark("scene 0 woken");
             var code = window ? WindowHost.Run(options) : HeadlessRun.Run(options);
             if (code != 0 || Watcher.SlidIn < 0)
                 throw new InvalidOperationException($"the game stopped before its main buttons slid in (exit {code})");

@@ -59,15 +59,15 @@ public sealed class SwitchBenchmark : IBenchmark
             return;
         }
         var goal = window ? WindowGoalMs : HeadlessGoalMs;
-        var toLevel = Median(results, r => r.ToLevel);
-        var toNext = Median(results, r => r.ToNext);
+        var toLevel = BenchChild.Median(results, r => r.ToLevel);
+        var toNext = BenchChild.Median(results, r => r.ToNext);
         var slide = results.Max(r => r.SlideFrame);
         var memory = results.Max(r => r.PeakMb);
         Console.WriteLine($"{(window ? "window  " : "headless")} ({results.Count} processes): level button to the first countdown frame median {toLevel:F0} ms " +
                           $"(min {results.Min(r => r.ToLevel):F0}, max {results.Max(r => r.ToLevel):F0}; goal < {goal:F0}: {(toLevel < goal ? "met" : "not met")}); " +
                           $"Next to the next level's countdown median {toNext:F0} ms (min {results.Min(r => r.ToNext):F0}, max {results.Max(r => r.ToNext):F0}; goal < {goal:F0}: {(toNext < goal ? "met" : "not met")})");
         Console.WriteLine($"  of these, from the last frame of the scene left (after the menu's 0.6 s slide-out, the end screen's 1 s wait) to the countdown: " +
-                          $"level button median {Median(results, r => r.LevelAfterWait):F0} ms, Next median {Median(results, r => r.NextAfterWait):F0} ms");
+                          $"level button median {BenchChild.Median(results, r => r.LevelAfterWait):F0} ms, Next median {BenchChild.Median(results, r => r.NextAfterWait):F0} ms");
         // Headless frames also wait for the level's background build between them, so only a window's frames show a stutter.
         var slideText = window ? $"longest frame while the menu slides out {slide:F1} ms (goal <= {LongFrameMs:F0}: {(slide <= LongFrameMs ? "met" : "not met")}); " : "";
         Console.WriteLine($"  {slideText}" +
@@ -76,35 +76,20 @@ public sealed class SwitchBenchmark : IBenchmark
                           $"level 1 won in {results.Count(r => r.Won)} of {results.Count}; error lines {results.Sum(r => r.Errors)}");
     }
 
-    private static double Median(List<Result> runs, Func<Result, double> value)
-    {
-        var sorted = runs.Select(value).Order().ToList();
-        return sorted[sorted.Count / 2];
-    }
-
     private readonly record struct Result(double ToLevel, double ToNext, double SlideFrame, double SwitchFrame, double PeakMb, bool Won, int Errors, double LevelAfterWait, double NextAfterWait);
 
     private static Result? Child(bool window)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
-            start.ArgumentList.Add(typeof(SwitchBenchmark).Assembly.Location);
-        foreach (var arg in new[] { "switch", ChildFlag }.Concat(window ? ["--window"] : Array.Empty<string>()))
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        _ = errors.Result;
-        var line = output.Split('\n').LastOrDefault(l => l.StartsWith("switch ", StringComparison.Ordinal))?.Split(' ');
+        var (output, code) = BenchChild.Run("switch", new[] { ChildFlag }.Concat(window ? ["--window"] : Array.Empty<string>()));
+        var line = BenchChild.Line(output, "switch")?.Split(' ');
         if (line is null)
         {
-            Console.WriteLine($"a {(window ? "window" : "headless")} run printed no figure (exit {process.ExitCode}); its last lines:\n  " +
+            Console.WriteLine($"a {(window ? "window" : "headless")} run printed no figure (exit {code}); its last lines:\n  " +
                               string.Join("\n  ", output.Split('\n').TakeLast(8)));
             return null;
         }
         double N(int i) => double.Parse(line[i], CultureInfo.InvariantCulture);
-        return new Result(N(1), N(2), N(3), N(4), N(5), line[6] == "won", (int)N(7), N(8), N(9));
+        return new Result(N(0), N(1), N(2), N(3), N(4), line[5] == "won", (int)N(6), N(7), N(8));
     }
 
     private static void RunChild(bool window)
@@ -122,13 +107,9 @@ public sealed class SwitchBenchmark : IBenchmark
             var first = GameSession.SolvedLevels().First(l => l.Episode == 0 && l.Index == 0);
             Driver.Solution = first.Solution;
             var options = new HostOptions { Headless = !window, DataDir = dataDir, Frames = 100_000 };
-            options.AfterFirstScene = () =>
-            {
-                if (!window)
-                    Screen.SetHeadlessSize(1280, 720);
-                new SceneObject("SwitchDriver").AddComponent<Driver>();
-                Scenes.SceneLoaded += _ => new SceneObject("SwitchDriver").AddComponent<Driver>();
-            };
+            BenchChild.JoinEveryScene<Driver>(options);
+            if (!window)
+                options.AfterFirstScene += () => Screen.SetHeadlessSize(1280, 720);
             var code = window ? WindowHost.Run(options) : HeadlessRun.Run(options);
             if (Driver.Step != Driver.Phase.Done)
             {

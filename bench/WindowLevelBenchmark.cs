@@ -32,11 +32,7 @@ public sealed class WindowLevelBenchmark : IBenchmark
         Driver.Start(level.Scene, solution, episode, index);
         var dataDir = Directory.CreateTempSubdirectory("tumblewise-bench-").FullName;
         var options = new HostOptions { DataDir = dataDir, Frames = 200_000 };
-        options.AfterFirstScene = () =>
-        {
-            new SceneObject("LevelDriver").AddComponent<Driver>();
-            Scenes.SceneLoaded += _ => new SceneObject("LevelDriver").AddComponent<Driver>();
-        };
+        BenchChild.JoinEveryScene<Driver>(options);
         var code = WindowHost.Run(options);
         Directory.Delete(dataDir, recursive: true);
         if (Driver.FrameMs.Count == 0)
