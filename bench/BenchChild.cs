@@ -31,6 +31,17 @@ internal static class BenchChild
     public static string? Line(string output, string prefix) =>
         output.Split('\n').LastOrDefault(l => l.StartsWith(prefix + " ", StringComparison.Ordinal))?[(prefix.Length + 1)..].TrimEnd('\r');
 
+    /// <summary>Copies every file under <paramref name="from"/> into <paramref name="to"/>, folders and all.</summary>
+    public static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
     public static double Median<T>(IEnumerable<T> runs, Func<T, double> value)
     {
         var sorted = runs.Select(value).Order().ToList();

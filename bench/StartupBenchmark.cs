@@ -12,7 +12,8 @@ namespace Bench;
 /// as the game starts (the headless run and the window host, log file, preferences and all): from process start to
 /// the main menu's first interactive frame (scene 1 active and its first frame run, taking clicks), and on to its
 /// main buttons having slid in. The splash is ended at once, so the figure is the loading work the splash hides;
-/// headless frames run back to back at 60 simulated frames a second. Without a savegame and with a full one.
+/// headless frames run back to back at 60 simulated frames a second. A first start (an empty data folder) and a
+/// returning player's (a full savegame and what an earlier start left in the folder).
 /// </summary>
 public sealed class StartupBenchmark : IBenchmark
 {
@@ -28,8 +29,9 @@ public sealed class StartupBenchmark : IBenchmark
     {
         if (args.Contains(ChildFlag))
         {
-            var i = Array.IndexOf(args, "--prefs");
-            RunChild(args.Contains("--window"), i >= 0 ? args[i + 1] : null);
+            var from = Array.IndexOf(args, "--from");
+            var inside = Array.IndexOf(args, "--in");
+            RunChild(args.Contains("--window"), from >= 0 ? args[from + 1] : null, inside >= 0 ? args[inside + 1] : null);
             return;
         }
         var saved = Directory.CreateTempSubdirectory("tumblewise-bench-").FullName;
@@ -44,8 +46,10 @@ public sealed class StartupBenchmark : IBenchmark
                     Console.WriteLine("no display for the window starts: use xvfb-run -a -s \"-screen 0 1280x720x24\"");
                     break;
                 }
-                foreach (var prefs in new[] { null, Path.Combine(saved, "prefs.json") })
-                    Measure(window, prefs);
+                // A returning player's folder: the savegame, and what the last start left there (its JIT profile).
+                Child(window, null, inside: saved);
+                foreach (var from in new[] { null, saved })
+                    Measure(window, from);
             }
         }
         finally
@@ -54,12 +58,12 @@ public sealed class StartupBenchmark : IBenchmark
         }
     }
 
-    private static void Measure(bool window, string? prefs)
+    private static void Measure(bool window, string? from)
     {
-        var runs = Enumerable.Range(0, Runs).Select(_ => Child(window, prefs)).ToList();
+        var runs = Enumerable.Range(0, Runs).Select(_ => Child(window, from)).ToList();
         var interactive = BenchChild.Median(runs, r => r.Interactive);
         var goal = window ? "" : $" (goal < {HeadlessGoalMs:F0} ms: {(interactive < HeadlessGoalMs ? "met" : "not met")})";
-        Console.WriteLine($"{(window ? "window  " : "headless")}, {(prefs is not null ? "stored savegame" : "first start    ")}: " +
+        Console.WriteLine($"{(window ? "window  " : "headless")}, {(from is not null ? "returning player" : "first start     ")}: " +
                           $"process start to the main menu's first interactive frame: median {interactive:F0} ms{goal} " +
                           $"(min {runs.Min(r => r.Interactive):F0}, max {runs.Max(r => r.Interactive):F0}); " +
                           $"main buttons slid in: median {BenchChild.Median(runs, r => r.SlidIn):F0} ms; {BenchChild.Median(runs, r => r.Frames):F0} frames before the menu; " +
@@ -70,9 +74,10 @@ public sealed class StartupBenchmark : IBenchmark
 
     private readonly record struct Start(double Main, double Interactive, double SlidIn, double Frames, double Episodes, string Timeline);
 
-    private static Start Child(bool window, string? prefs)
+    private static Start Child(bool window, string? from, string? inside = null)
     {
-        var (output, code) = BenchChild.Run("startup", new[] { ChildFlag }.Concat(window ? ["--window"] : []).Concat(prefs is not null ? ["--prefs", prefs] : Array.Empty<string>()));
+        var (output, code) = BenchChild.Run("startup", new[] { ChildFlag }.Concat(window ? ["--window"] : [])
+            .Concat(from is not null ? ["--from", from] : []).Concat(inside is not null ? ["--in", inside] : Array.Empty<string>()));
         var line = BenchChild.Line(output, "startup")?.Split(' ')
                    ?? throw new InvalidOperationException($"the start-up child printed no figure (exit {code}):\n{output}");
         var timeline = BenchChild.Line(output, "timeline") ?? "";
@@ -83,14 +88,16 @@ public sealed class StartupBenchmark : IBenchmark
 
     private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-    private static void RunChild(bool window, string? prefs)
+    /// <param name="from">A data folder whose copy the start runs on.</param>
+    /// <param name="inside">A data folder the start runs on and leaves as it is, as a player's.</param>
+    private static void RunChild(bool window, string? from, string? inside)
     {
         var inMain = SinceProcessStart();
-        var dataDir = Directory.CreateTempSubdirectory("tumblewise-bench-").FullName;
+        var dataDir = inside ?? Directory.CreateTempSubdirectory("tumblewise-bench-").FullName;
         try
         {
-            if (prefs is not null)
-                File.Copy(prefs, Path.Combine(dataDir, "prefs.json"));
+            if (from is not null)
+                BenchChild.CopyFolder(from, dataDir);
             var options = new HostOptions { Headless = !window, DataDir = dataDir, Frames = 20_000 };
             Watcher.Reset();
             BenchChild.JoinEveryScene<Watcher>(options);
@@ -104,7 +111,8 @@ public sealed class StartupBenchmark : IBenchmark
         }
         finally
         {
-            Directory.Delete(dataDir, recursive: true);
+            if (inside is null)
+                Directory.Delete(dataDir, recursive: true);
         }
     }
 

@@ -30,32 +30,47 @@ public sealed class SwitchBenchmark : IBenchmark
     {
         if (args.Contains(ChildFlag))
         {
-            RunChild(args.Contains("--window"));
+            var from = Array.IndexOf(args, "--from");
+            var inside = Array.IndexOf(args, "--in");
+            RunChild(args.Contains("--window"), from >= 0 ? args[from + 1] : null, inside >= 0 ? args[inside + 1] : null);
             return;
         }
         var runs = args.FirstOrDefault(a => int.TryParse(a, out _)) is { } n ? int.Parse(n, CultureInfo.InvariantCulture) : 5;
-        Measure(window: false, runs);
-        if (!Platform.HasDisplay())
+        foreach (var window in new[] { false, true })
         {
-            Console.WriteLine("no display for the window runs: use xvfb-run -a -s \"-screen 0 1280x720x24\"");
-            return;
+            if (window && !Platform.HasDisplay())
+            {
+                Console.WriteLine("no display for the window runs: use xvfb-run -a -s \"-screen 0 1280x720x24\"");
+                return;
+            }
+            // A returning player's folder holds what the first session left there (its JIT profiles).
+            var returning = Directory.CreateTempSubdirectory("tumblewise-bench-").FullName;
+            try
+            {
+                Child(window, null, inside: returning);
+                Measure(window, runs, null);
+                Measure(window, runs, returning);
+            }
+            finally
+            {
+                Directory.Delete(returning, recursive: true);
+            }
         }
-        Measure(window: true, runs);
     }
 
-    private static void Measure(bool window, int runs)
+    private static void Measure(bool window, int runs, string? from)
     {
         var results = new List<Result>();
         for (var i = 0; i < runs; i++)
         {
-            var r = Child(window);
+            var r = Child(window, from);
             if (r is null)
                 continue;
             results.Add(r.Value);
         }
         if (results.Count == 0)
         {
-            Console.WriteLine($"{(window ? "window" : "headless")}: no run finished");
+            Console.WriteLine($"{(window ? "window" : "headless")}, {(from is null ? "first session" : "returning player")}: no run finished");
             return;
         }
         var goal = window ? WindowGoalMs : HeadlessGoalMs;
@@ -63,7 +78,7 @@ public sealed class SwitchBenchmark : IBenchmark
         var toNext = BenchChild.Median(results, r => r.ToNext);
         var slide = results.Max(r => r.SlideFrame);
         var memory = results.Max(r => r.PeakMb);
-        Console.WriteLine($"{(window ? "window  " : "headless")} ({results.Count} processes): level button to the first countdown frame median {toLevel:F0} ms " +
+        Console.WriteLine($"{(window ? "window  " : "headless")}, {(from is null ? "first session   " : "returning player")} ({results.Count} processes): level button to the first countdown frame median {toLevel:F0} ms " +
                           $"(min {results.Min(r => r.ToLevel):F0}, max {results.Max(r => r.ToLevel):F0}; goal < {goal:F0}: {(toLevel < goal ? "met" : "not met")}); " +
                           $"Next to the next level's countdown median {toNext:F0} ms (min {results.Min(r => r.ToNext):F0}, max {results.Max(r => r.ToNext):F0}; goal < {goal:F0}: {(toNext < goal ? "met" : "not met")})");
         Console.WriteLine($"  of these, from the last frame of the scene left (after the menu's 0.6 s slide-out, the end screen's 1 s wait) to the countdown: " +
@@ -78,9 +93,10 @@ public sealed class SwitchBenchmark : IBenchmark
 
     private readonly record struct Result(double ToLevel, double ToNext, double SlideFrame, double SwitchFrame, double PeakMb, bool Won, int Errors, double LevelAfterWait, double NextAfterWait);
 
-    private static Result? Child(bool window)
+    private static Result? Child(bool window, string? from, string? inside = null)
     {
-        var (output, code) = BenchChild.Run("switch", new[] { ChildFlag }.Concat(window ? ["--window"] : Array.Empty<string>()));
+        var (output, code) = BenchChild.Run("switch", new[] { ChildFlag }.Concat(window ? ["--window"] : [])
+            .Concat(from is not null ? ["--from", from] : []).Concat(inside is not null ? ["--in", inside] : Array.Empty<string>()));
         var line = BenchChild.Line(output, "switch")?.Split(' ');
         if (line is null)
         {
@@ -92,9 +108,13 @@ public sealed class SwitchBenchmark : IBenchmark
         return new Result(N(0), N(1), N(2), N(3), N(4), line[5] == "won", (int)N(6), N(7), N(8));
     }
 
-    private static void RunChild(bool window)
+    /// <param name="from">A data folder whose copy the run starts on.</param>
+    /// <param name="inside">A data folder the run uses and leaves as it is, as a player's.</param>
+    private static void RunChild(bool window, string? from, string? inside)
     {
-        var dataDir = Directory.CreateTempSubdirectory("tumblewise-bench-").FullName;
+        var dataDir = inside ?? Directory.CreateTempSubdirectory("tumblewise-bench-").FullName;
+        if (from is not null)
+            BenchChild.CopyFolder(from, dataDir);
         var errors = 0;
         Action<LogLevel, string> onLog = (level, _) =>
         {
@@ -122,7 +142,8 @@ public sealed class SwitchBenchmark : IBenchmark
         finally
         {
             Log.Message -= onLog;
-            Directory.Delete(dataDir, recursive: true);
+            if (inside is null)
+                Directory.Delete(dataDir, recursive: true);
         }
     }
 
