@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime;
 using Engine;
 using Game.Play;
 
@@ -104,9 +105,12 @@ public sealed class SoakBenchmark : IBenchmark
     {
         session.OpenLevel(episode, index);
         session.Host.Step(5);
-        GC.Collect();
+        // Compacted, large objects too: a level's combined meshes are large, and free gaps between them are not memory held.
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        return (GC.GetTotalMemory(forceFullCollection: true), Process.GetCurrentProcess().WorkingSet64);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return (GC.GetTotalMemory(forceFullCollection: false), Process.GetCurrentProcess().WorkingSet64);
     }
 
     /// <summary>Plays the level with random input until it ends (or two minutes of play); how it ended and the frames it took.</summary>
