@@ -313,14 +313,18 @@ public sealed class ParticleSystem : Component
     internal Vector3 WorldPosition(in Particle p) =>
         SimulationSpace == ParticleSimulationSpace.World ? p.Position : Transform.TransformPoint(p.Position);
 
-    /// <summary>This system, and with children the systems on active objects below it.</summary>
-    // Kept, so that playing or stopping a pooled effect's systems one by one allocates nothing.
-    private ParticleSystem[]? alone;
+    // The system alone is a span over this field, so that playing or stopping systems one by one (a pooled
+    // effect's, a pick-up's on its first use) allocates nothing.
+    private ParticleSystem? self;
 
-    private ParticleSystem[] Family(bool withChildren)
+    /// <summary>This system, and with children the systems on active objects below it.</summary>
+    private ReadOnlySpan<ParticleSystem> Family(bool withChildren)
     {
         if (!withChildren || !SceneObject.ActiveInHierarchy)
-            return alone ??= [this];
+        {
+            self = this;
+            return new ReadOnlySpan<ParticleSystem>(ref self);
+        }
         return SceneObject.GetComponentsInChildren<ParticleSystem>();
     }
 
