@@ -104,6 +104,8 @@ public sealed class SwitchBenchmark : IBenchmark
                               string.Join("\n  ", output.Split('\n').TakeLast(8)));
             return null;
         }
+        if (BenchChild.Line(output, "slow") is { } slow)
+            Console.WriteLine($"  a {(window ? "window" : "headless")} run's frames over {LongFrameMs:F0} ms while the menu slid out (after the press): {slow}");
         double N(int i) => double.Parse(line[i], CultureInfo.InvariantCulture);
         return new Result(N(0), N(1), N(2), N(3), N(4), line[5] == "won", (int)N(6), N(7), N(8));
     }
@@ -136,6 +138,8 @@ public sealed class SwitchBenchmark : IBenchmark
                 Console.WriteLine($"stopped in {Driver.Step} (exit {code})");
                 return;
             }
+            if (Driver.SlowSlideFrames.Count > 0)
+                Console.WriteLine("slow " + string.Join("; ", Driver.SlowSlideFrames));
             Console.WriteLine(FormattableString.Invariant(
                 $"switch {Driver.ToLevelMs:F1} {Driver.ToNextMs:F1} {Driver.SlideFrameMs:F1} {Driver.SwitchFrameMs:F1} {Driver.PeakMb:F0} {(Driver.Won ? "won" : "lost")} {errors} {Driver.LevelAfterWaitMs:F1} {Driver.NextAfterWaitMs:F1}"));
         }
@@ -168,6 +172,7 @@ public sealed class SwitchBenchmark : IBenchmark
 
         public static Phase Step = Phase.Menu;
         public static LevelSolution? Solution;
+        public static readonly List<string> SlowSlideFrames = new();
         public static double ToLevelMs, ToNextMs, SlideFrameMs, SwitchFrameMs, PeakMb, LevelAfterWaitMs, NextAfterWaitMs;
         private static double leftAt;
         public static bool Won;
@@ -201,6 +206,8 @@ public sealed class SwitchBenchmark : IBenchmark
                     {
                         leftAt = now;
                         SlideFrameMs = Math.Max(SlideFrameMs, frame);
+                        if (frame > LongFrameMs)
+                            SlowSlideFrames.Add($"{frame:F0} ms at {now - pressedAt:F0} ms (collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)})");
                     }
                     if (IsCountdown("Episode01_Level01"))
                     {

@@ -31,7 +31,8 @@ public static class JitProfile
     /// <summary>From here on the JIT records under <paramref name="name"/>, and compiles ahead what it recorded there last time.</summary>
     public static void Switch(string name)
     {
+        // Off the main thread: switching writes the profile recorded so far (tens of milliseconds, a visible stall).
         if (on)
-            ProfileOptimization.StartProfile(name + ".profile");
+            Task.Run(() => ProfileOptimization.StartProfile(name + ".profile"));
     }
 }
