@@ -10,8 +10,25 @@ namespace Bench;
 /// </summary>
 internal static class BenchChild
 {
+    private const string ChildFlag = "--child";
+
+    /// <summary>How a child run was asked to start: in a window or not, on a copy of a data folder, or in one kept as a player's.</summary>
+    public readonly record struct Start(bool Window, string? From, string? Inside);
+
+    /// <summary>The start a child was given, or null when this is not a child run.</summary>
+    public static Start? AsChild(string[] args)
+    {
+        string? After(string flag) => Array.IndexOf(args, flag) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        return args.Contains(ChildFlag) ? new Start(args.Contains("--window"), After("--from"), After("--in")) : null;
+    }
+
+    /// <summary>Runs the benchmark as a child with that start; its output and exit code.</summary>
+    public static (string Output, int ExitCode) Run(string benchmark, Start start) =>
+        Run(benchmark, new[] { ChildFlag }.Concat(start.Window ? ["--window"] : [])
+            .Concat(start.From is not null ? ["--from", start.From] : []).Concat(start.Inside is not null ? ["--in", start.Inside] : Array.Empty<string>()));
+
     /// <summary>Runs "Bench NAME args…" as a child process; its standard output (standard error is read and dropped: the audio library's complaints) and exit code.</summary>
-    public static (string Output, int ExitCode) Run(string benchmark, IEnumerable<string> args)
+    private static (string Output, int ExitCode) Run(string benchmark, IEnumerable<string> args)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")

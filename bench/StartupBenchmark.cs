@@ -17,7 +17,6 @@ namespace Bench;
 /// </summary>
 public sealed class StartupBenchmark : IBenchmark
 {
-    private const string ChildFlag = "--child";
     private const double HeadlessGoalMs = 500;
     private const int Runs = 7;
 
@@ -27,11 +26,9 @@ public sealed class StartupBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        if (args.Contains(ChildFlag))
+        if (BenchChild.AsChild(args) is { } child)
         {
-            var from = Array.IndexOf(args, "--from");
-            var inside = Array.IndexOf(args, "--in");
-            RunChild(args.Contains("--window"), from >= 0 ? args[from + 1] : null, inside >= 0 ? args[inside + 1] : null);
+            RunChild(child.Window, child.From, child.Inside);
             return;
         }
         var saved = Directory.CreateTempSubdirectory("tumblewise-bench-").FullName;
@@ -76,8 +73,7 @@ public sealed class StartupBenchmark : IBenchmark
 
     private static Start Child(bool window, string? from, string? inside = null)
     {
-        var (output, code) = BenchChild.Run("startup", new[] { ChildFlag }.Concat(window ? ["--window"] : [])
-            .Concat(from is not null ? ["--from", from] : []).Concat(inside is not null ? ["--in", inside] : Array.Empty<string>()));
+        var (output, code) = BenchChild.Run("startup", new BenchChild.Start(window, from, inside));
         var line = BenchChild.Line(output, "startup")?.Split(' ')
                    ?? throw new InvalidOperationException($"the start-up child printed no figure (exit {code}):\n{output}");
         var timeline = BenchChild.Line(output, "timeline") ?? "";

@@ -16,7 +16,6 @@ namespace Bench;
 /// </summary>
 public sealed class SwitchBenchmark : IBenchmark
 {
-    private const string ChildFlag = "--child";
     private const double HeadlessGoalMs = 300;
     private const double WindowGoalMs = 500;
     private const double LongFrameMs = 50;
@@ -28,11 +27,9 @@ public sealed class SwitchBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        if (args.Contains(ChildFlag))
+        if (BenchChild.AsChild(args) is { } child)
         {
-            var from = Array.IndexOf(args, "--from");
-            var inside = Array.IndexOf(args, "--in");
-            RunChild(args.Contains("--window"), from >= 0 ? args[from + 1] : null, inside >= 0 ? args[inside + 1] : null);
+            RunChild(child.Window, child.From, child.Inside);
             return;
         }
         var runs = args.FirstOrDefault(a => int.TryParse(a, out _)) is { } n ? int.Parse(n, CultureInfo.InvariantCulture) : 5;
@@ -95,8 +92,7 @@ public sealed class SwitchBenchmark : IBenchmark
 
     private static Result? Child(bool window, string? from, string? inside = null)
     {
-        var (output, code) = BenchChild.Run("switch", new[] { ChildFlag }.Concat(window ? ["--window"] : [])
-            .Concat(from is not null ? ["--from", from] : []).Concat(inside is not null ? ["--in", inside] : Array.Empty<string>()));
+        var (output, code) = BenchChild.Run("switch", new BenchChild.Start(window, from, inside));
         var line = BenchChild.Line(output, "switch")?.Split(' ');
         if (line is null)
         {
