@@ -100,8 +100,9 @@ public sealed class SwitchBenchmark : IBenchmark
                               string.Join("\n  ", output.Split('\n').TakeLast(8)));
             return null;
         }
-        if (BenchChild.Line(output, "slow") is { } slow)
-            Console.WriteLine($"  a {(window ? "window" : "headless")} run's frames over {LongFrameMs:F0} ms while the menu slid out (after the press): {slow}");
+        // Headless frames wait for the level's background build: long, but no stutter.
+        if (window && BenchChild.Line(output, "slow") is { } slow)
+            Console.WriteLine($"  a window run's frames over {LongFrameMs:F0} ms while the menu slid out (after the press): {slow}");
         double N(int i) => double.Parse(line[i], CultureInfo.InvariantCulture);
         return new Result(N(0), N(1), N(2), N(3), N(4), line[5] == "won", (int)N(6), N(7), N(8));
     }
