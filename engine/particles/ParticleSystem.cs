@@ -131,6 +131,13 @@ public sealed class ParticleSystem : Component
             Spawn(null, null);
     }
 
+    /// <summary>Makes room for <see cref="MaxParticles"/> now: a system emitted from during play then allocates nothing there.</summary>
+    public void ReserveRoom()
+    {
+        if (particles.Length < maxParticles)
+            Array.Resize(ref particles, maxParticles);
+    }
+
     /// <summary>Emits one particle at a world position with its own start size; the rest as the Start values say.</summary>
     public void Emit(Vector3 worldPosition, float startSize) => Spawn(worldPosition, startSize);
 
