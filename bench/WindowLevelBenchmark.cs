@@ -45,7 +45,8 @@ public sealed class WindowLevelBenchmark : IBenchmark
         Console.WriteLine($"{level.Scene} in a 1280x720 window, \"{QualitySettings.Names[QualitySettings.Level]}\", frame cap lifted; second run {(Driver.Won ? "reached the goal" : "did not reach the goal")}, " +
                           $"{frames.Length} frames measured, {Driver.CompiledWhileMeasuring} methods compiled meanwhile: frame median {median:F2} ms = {1000 / median:F0} fps " +
                           $"(goal >= {FpsGoal:F0}: {(1000 / median >= FpsGoal ? "met" : "not met")}), mean {frames.Average():F2} ms, 95% {frames[(int)(frames.Length * 0.95)]:F2} ms, " +
-                          $"longest {frames[^1]:F1} ms, {Driver.DrawCalls.Average():F0} draw calls a frame");
+                          $"longest {frames[^1]:F1} ms, {Driver.DrawCalls.Average():F0} draw calls a frame; " +
+                          $"render phase (LateUpdate to the frame's end) median {Driver.RenderMs.Order().ElementAt(Driver.RenderMs.Count / 2):F2} ms");
     }
 
     /// <summary>Opens the level once the main menu is up, plays the solution, measures the second run. Joins every scene; main thread.</summary>
@@ -64,6 +65,8 @@ public sealed class WindowLevelBenchmark : IBenchmark
 
         public static readonly List<double> FrameMs = new();
         public static readonly List<int> DrawCalls = new();
+        public static readonly List<double> RenderMs = new();
+        private static double lateUpdateAt;
         public static int Runs;
         public static bool Won;
         public static long CompiledWhileMeasuring;
@@ -74,6 +77,7 @@ public sealed class WindowLevelBenchmark : IBenchmark
 
         protected override void Start()
         {
+            StartRoutine(AfterRender());
             if (Scenes.Active?.BuildIndex == 1)
                 LevelManager.Instance!.LoadLevelByIndex(episode, index);
             if (Scenes.Active?.Name != scene)
@@ -85,6 +89,17 @@ public sealed class WindowLevelBenchmark : IBenchmark
         }
 
         protected override void OnDestroy() => PlayerController.OnLevelEnd -= OnEnd;
+
+        /// <summary>The render phase: from this frame's LateUpdate to the end of its drawing, for measured frames.</summary>
+        private System.Collections.IEnumerator AfterRender()
+        {
+            while (true)
+            {
+                yield return WaitForEndOfFrame.Instance;
+                if (RenderMs.Count < FrameMs.Count)
+                    RenderMs.Add(wall.Elapsed.TotalMilliseconds - lateUpdateAt);
+            }
+        }
 
         private static void OnEnd(LevelEndEventArgs e)
         {
@@ -123,6 +138,7 @@ public sealed class WindowLevelBenchmark : IBenchmark
                 levelFrames++;
             if (Runs == 1 && levelFrames == 60)
                 compiledAtStart = System.Runtime.JitInfo.GetCompiledMethodCount();
+            lateUpdateAt = now;
             if (Runs == 1 && levelFrames > 60)
             {
                 FrameMs.Add(frame);
