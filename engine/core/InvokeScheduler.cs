@@ -74,9 +74,11 @@ internal sealed class InvokeScheduler
                 e.Due += e.Rate;
             else
                 e.Cancelled = true;
+            var probe = AllocationProbe.Start();
             try
             {
                 e.Call(e.Owner);
+                AllocationProbe.End(probe, e.Owner, "Invoke", e.Method);
             }
             catch (Exception ex)
             {

@@ -104,9 +104,11 @@ internal sealed class RoutineScheduler
                 return;
             }
             bool more;
+            var probe = AllocationProbe.Start();
             try
             {
                 more = routine.body.MoveNext();
+                AllocationProbe.End(probe, routine.Owner, "routine", routine.body);
             }
             catch (Exception e)
             {

@@ -127,7 +127,7 @@ internal static class Runtime
         var fixedSteps = Time.BeginFrame(unscaledSeconds);
 
         for (var i = 0; i < systems.Count; i++)
-            Guard(systems[i], static s => s.BeginFrame());
+            Guard(systems[i], static s => s.BeginFrame(), "BeginFrame");
 
         Scenes.ProcessPendingLoads();
         RunPendingStarts();
@@ -138,7 +138,7 @@ internal static class Runtime
             Time.AdvanceFixed();
             fixedUpdates.Run();
             for (var i = 0; i < systems.Count; i++)
-                Guard(systems[i], static s => s.FixedStep());
+                Guard(systems[i], static s => s.FixedStep(), "FixedStep");
             Routines.RunFixedStep();
             Time.InFixedStep = false;
             RunPendingStarts();
@@ -148,25 +148,27 @@ internal static class Runtime
         Routines.RunFrame();
         Invokes.Run();
         for (var i = 0; i < systems.Count; i++)
-            Guard(systems[i], static s => s.Animate());
+            Guard(systems[i], static s => s.Animate(), "Animate");
         RunPendingStarts();
         lateUpdates.Run();
         for (var i = 0; i < systems.Count; i++)
-            Guard(systems[i], static s => s.Render());
+            Guard(systems[i], static s => s.Render(), "Render");
 
         InEndOfFrame = true;
         Routines.RunEndOfFrame();
         InEndOfFrame = false;
         ProcessDestroys();
         for (var i = 0; i < systems.Count; i++)
-            Guard(systems[i], static s => s.EndFrame());
+            Guard(systems[i], static s => s.EndFrame(), "EndFrame");
     }
 
-    private static void Guard(EngineSystem system, Action<EngineSystem> phase)
+    private static void Guard(EngineSystem system, Action<EngineSystem> phase, string name)
     {
+        var probe = AllocationProbe.Start();
         try
         {
             phase(system);
+            AllocationProbe.End(probe, system, name);
         }
         catch (Exception e)
         {
@@ -274,9 +276,11 @@ internal static class Runtime
     {
         if ((c.hooks & hook) == 0)
             return;
+        var probe = AllocationProbe.Start();
         try
         {
             c.InvokeHook(hook);
+            AllocationProbe.End(probe, c, HookName(hook));
         }
         catch (Exception e)
         {
@@ -289,14 +293,28 @@ internal static class Runtime
     {
         if ((c.hooks & hook) == 0 || c.IsDestroyed)
             return;
+        var probe = AllocationProbe.Start();
         try
         {
             invoke(c, argument);
+            AllocationProbe.End(probe, c, HookName(hook));
         }
         catch (Exception e)
         {
             Log.Exception(e, $"{hook} of {c}");
         }
+    }
+
+    private static readonly Dictionary<Hooks, string> hookNames = new();
+
+    // Named once per hook: a name made per call would be counted as the call's own allocation.
+    private static string HookName(Hooks hook)
+    {
+        if (AllocationProbe.Listener is null)
+            return "";
+        if (!hookNames.TryGetValue(hook, out var name))
+            hookNames[hook] = name = hook.ToString();
+        return name;
     }
 
     public static void BroadcastPause(bool paused)

@@ -10,6 +10,7 @@ internal static class GameStartup
         if (options.DataDir is not null)
             AppPaths.Override(options.DataDir);
         AppInfo.IsDeveloperBuild = options.Developer;
+        JitProfile.Start();
         OpenLogFile();
         Log.Info($"{AppInfo.ProductName} {AppInfo.Version} starting; data in {AppPaths.PersistentDataPath}");
         Prefs.Load();

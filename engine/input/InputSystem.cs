@@ -17,6 +17,8 @@ internal sealed class InputSystem : EngineSystem
     private readonly List<InputEvent> carried = new();
     private readonly List<InputEvent> frameEvents = new();
     private readonly List<Pointer> pointers = new();
+    // Finished pointers are kept for the next presses: a press then costs no allocation.
+    private readonly Stack<Pointer> sparePointers = new();
     private readonly List<Touch> touches = new();
     private readonly bool[] buttonHeld = new bool[MouseButtons];
     private readonly bool[] buttonDown = new bool[MouseButtons];
@@ -59,7 +61,13 @@ internal sealed class InputSystem : EngineSystem
         Array.Clear(buttonUp);
         keysDown.Clear();
         keysUp.Clear();
-        pointers.RemoveAll(static p => p.Finished);
+        for (var i = pointers.Count - 1; i >= 0; i--)
+        {
+            if (!pointers[i].Finished)
+                continue;
+            sparePointers.Push(pointers[i]);
+            pointers.RemoveAt(i);
+        }
         foreach (var p in pointers)
         {
             p.FramePosition = p.Position;
@@ -154,7 +162,7 @@ internal sealed class InputSystem : EngineSystem
                 MousePresent = true;
                 buttonHeld[e.Id] = buttonDown[e.Id] = true;
                 if (e.Id == 0)
-                    pointers.Add(new Pointer(-1, mouse: true, MousePosition));
+                    pointers.Add(NewPointer(-1, mouse: true, MousePosition));
                 break;
             case InputEventKind.MouseUp:
                 if (e.Id is < 0 or >= MouseButtons || !buttonHeld[e.Id])
@@ -177,7 +185,7 @@ internal sealed class InputSystem : EngineSystem
                         carried.Add(e);
                     break;
                 }
-                pointers.Add(new Pointer(e.Id, mouse: false, e.Position));
+                pointers.Add(NewPointer(e.Id, mouse: false, e.Position));
                 break;
             case InputEventKind.TouchMove:
                 if (Find(e.Id, mouse: false) is not { Finished: false } moving)
@@ -229,9 +237,16 @@ internal sealed class InputSystem : EngineSystem
         return null;
     }
 
+    private Pointer NewPointer(int id, bool mouse, Vector2 position)
+    {
+        var pointer = sparePointers.Count > 0 ? sparePointers.Pop() : new Pointer();
+        pointer.Begin(id, mouse, position);
+        return pointer;
+    }
+
     private sealed class Pointer
     {
-        public Pointer(int id, bool mouse, Vector2 position)
+        public void Begin(int id, bool mouse, Vector2 position)
         {
             Id = id;
             IsMouse = mouse;
@@ -240,9 +255,9 @@ internal sealed class InputSystem : EngineSystem
             ChangedThisFrame = true;
         }
 
-        public int Id { get; }
+        public int Id { get; private set; }
 
-        public bool IsMouse { get; }
+        public bool IsMouse { get; private set; }
 
         public Vector2 Position { get; set; }
 

@@ -131,6 +131,13 @@ public sealed class ParticleSystem : Component
             Spawn(null, null);
     }
 
+    /// <summary>Makes room for <see cref="MaxParticles"/> now: a system emitted from during play then allocates nothing there.</summary>
+    public void ReserveRoom()
+    {
+        if (particles.Length < maxParticles)
+            Array.Resize(ref particles, maxParticles);
+    }
+
     /// <summary>Emits one particle at a world position with its own start size; the rest as the Start values say.</summary>
     public void Emit(Vector3 worldPosition, float startSize) => Spawn(worldPosition, startSize);
 
@@ -313,14 +320,18 @@ public sealed class ParticleSystem : Component
     internal Vector3 WorldPosition(in Particle p) =>
         SimulationSpace == ParticleSimulationSpace.World ? p.Position : Transform.TransformPoint(p.Position);
 
-    /// <summary>This system, and with children the systems on active objects below it.</summary>
-    // Kept, so that playing or stopping a pooled effect's systems one by one allocates nothing.
-    private ParticleSystem[]? alone;
+    // The system alone is a span over this field, so that playing or stopping systems one by one (a pooled
+    // effect's, a pick-up's on its first use) allocates nothing.
+    private ParticleSystem? self;
 
-    private ParticleSystem[] Family(bool withChildren)
+    /// <summary>This system, and with children the systems on active objects below it.</summary>
+    private ReadOnlySpan<ParticleSystem> Family(bool withChildren)
     {
         if (!withChildren || !SceneObject.ActiveInHierarchy)
-            return alone ??= [this];
+        {
+            self = this;
+            return new ReadOnlySpan<ParticleSystem>(ref self);
+        }
         return SceneObject.GetComponentsInChildren<ParticleSystem>();
     }
 

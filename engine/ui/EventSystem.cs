@@ -13,6 +13,8 @@ public sealed class EventSystem : Behaviour
     private readonly Dictionary<int, PointerEventData> pointers = new();
     private readonly List<RaycastResult> results = new();
     private readonly List<int> lifted = new();
+    // Lists for the objects a pointer comes over, reused: a handler may move a pointer again while one is in use.
+    private static readonly Stack<List<SceneObject>> spareEntered = new();
     private SceneObject? selected;
     private bool selecting;
 
@@ -240,12 +242,14 @@ public sealed class EventSystem : Behaviour
             data.hovered.Remove(t.SceneObject);
         }
         data.PointerEnter = over;
-        var entered = new List<SceneObject>();
+        var entered = spareEntered.Count > 0 ? spareEntered.Pop() : new List<SceneObject>();
         for (var t = over.Transform; t is not null && t.SceneObject != common; t = t.Parent)
             entered.Add(t.SceneObject);
         foreach (var o in entered)
             UiEvents.Execute<IPointerEnterHandler, PointerEventData>(o, data, static (h, d) => h.OnPointerEnter(d));
         data.hovered.InsertRange(0, entered);
+        entered.Clear();
+        spareEntered.Push(entered);
     }
 
     /// <summary>Exit for everything hovered, innermost first.</summary>

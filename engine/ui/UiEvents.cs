@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine;
 
 /// <summary>Finds and calls the handlers of pointer and selection events: enabled components on active objects, each call guarded.</summary>
@@ -12,19 +14,35 @@ internal static class UiEvents
         if (!target.IsAlive() || !target.ActiveInHierarchy)
             return false;
         var handled = false;
-        foreach (var component in target.Components.ToArray())
+        // The components present now, in a rented array: a handler may add or remove components, and a copy
+        // made per event would be an allocation per press.
+        var components = target.Components;
+        var count = components.Count;
+        var present = ArrayPool<Component>.Shared.Rent(count);
+        for (var i = 0; i < count; i++)
+            present[i] = components[i];
+        try
         {
-            if (component is not T handler || !Accepts(component))
-                continue;
-            handled = true;
-            try
+            for (var i = 0; i < count; i++)
             {
-                call(handler, arg);
+                var component = present[i];
+                if (component is not T handler || !Accepts(component))
+                    continue;
+                handled = true;
+                try
+                {
+                    call(handler, arg);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"{typeof(T).Name} of {component}");
+                }
             }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"{typeof(T).Name} of {component}");
-            }
+        }
+        finally
+        {
+            Array.Clear(present, 0, count);
+            ArrayPool<Component>.Shared.Return(present);
         }
         return handled;
     }

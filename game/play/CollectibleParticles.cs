@@ -55,6 +55,10 @@ public class CollectibleParticles : Behaviour
         systems[PARTICLE_TYPE.GOLD] = GoldParticleSystem;
         systems[PARTICLE_TYPE.POWERUP] = PowerupParticleSystem;
         systems[PARTICLE_TYPE.BOOSTER] = BoosterParticleSystem;
+        // The coin trails emit from these systems themselves throughout play: their room is made at the level's start.
+        BronzeParticleSystem?.ReserveRoom();
+        SilverParticleSystem?.ReserveRoom();
+        GoldParticleSystem?.ReserveRoom();
         Fill(PARTICLE_TYPE.POWERUP);
         Fill(PARTICLE_TYPE.BOOSTER);
     }

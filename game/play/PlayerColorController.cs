@@ -71,6 +71,18 @@ public class PlayerColorController : Behaviour
         currentColor = (found ?? new ColorHelper { id = DefaultId }).Copy();
     }
 
+    // The shown and the faded-from colours are this controller's own records, refilled in place, so a colour
+    // change allocates nothing; a record of its own is never a colour list entry.
+    private static ColorHelper Refill(ColorHelper? own, ColorHelper from)
+    {
+        own ??= new ColorHelper();
+        own.id = from.id;
+        own.color = from.color;
+        own.useOnTransition = from.useOnTransition;
+        own.useOffTransition = from.useOffTransition;
+        return own;
+    }
+
     public ColorHelper? GetColorById(string colorId) => Find(colorId) ?? Find(DefaultId);
 
     private ColorHelper? Find(string colorId)
@@ -84,7 +96,7 @@ public class PlayerColorController : Behaviour
     public void ChangeColor(string colorId)
     {
         colorTo = GetColorById(colorId) ?? currentColor!;
-        colorFrom = currentColor!.Copy();
+        colorFrom = Refill(colorFrom, currentColor!);
         if (colorId != DefaultId)
             colorQueue.Add(colorTo);
         else if (colorQueue.Count > 0)
@@ -94,7 +106,7 @@ public class PlayerColorController : Behaviour
             makeTransition = true;
             return;
         }
-        currentColor = colorTo.Copy();
+        currentColor = Refill(currentColor, colorTo);
         RecalculateColor();
     }
 
@@ -126,7 +138,9 @@ public class PlayerColorController : Behaviour
                 progress = 0f;
                 return;
             default:
-                colorQueue.RemoveAll(c => c.id == colorToReset);
+                for (var i = colorQueue.Count - 1; i >= 0; i--)
+                    if (colorQueue[i].id == colorToReset)
+                        colorQueue.RemoveAt(i);
                 break;
         }
         ChangeColor(DefaultId);
@@ -152,7 +166,7 @@ public class PlayerColorController : Behaviour
             }
             else
             {
-                currentColor = colorTo!.Copy();
+                currentColor = Refill(currentColor, colorTo!);
                 makeTransition = false;
                 timer = 0f;
             }

@@ -7,18 +7,21 @@ namespace Game.Services;
 /// <summary>
 /// The analytics service of the desktop: each custom event, and each new user id, is one JSON line in
 /// "analytics.jsonl" in the data folder ({"time", "name", "values", "userId"}; a user id alone as {"time",
-/// "userId"}), and kept in memory for tests. A write that fails is logged and the event is lost, as with a
+/// "userId"}), and the latest kept in memory for tests. A write that fails is logged and the event is lost, as with a
 /// service that rejects it. Main thread.
 /// </summary>
 public static class Analytics
 {
     public const string FileName = "analytics.jsonl";
 
+    /// <summary>How many of the latest events stay in memory: a long session must not keep every one.</summary>
+    public const int RecordedLimit = 1000;
+
     private static readonly List<AnalyticsEvent> recorded = new();
 
     public static string? UserId { get; private set; }
 
-    /// <summary>The events sent in this process, oldest first.</summary>
+    /// <summary>The latest events sent in this process (at most <see cref="RecordedLimit"/>), oldest first.</summary>
     public static IReadOnlyList<AnalyticsEvent> Recorded => recorded;
 
     public static string FilePath => Path.Combine(AppPaths.PersistentDataPath, FileName);
@@ -26,6 +29,8 @@ public static class Analytics
     public static void CustomEvent(string name, IReadOnlyList<KeyValuePair<string, object>> values)
     {
         var sent = new AnalyticsEvent(DateTime.UtcNow, name, values, UserId);
+        if (recorded.Count == RecordedLimit)
+            recorded.RemoveAt(0);
         recorded.Add(sent);
         Append(writer =>
         {

@@ -18,6 +18,8 @@ public class InventorySystem
     private readonly InventoryItemPack morphPack3xCube;
     private readonly InventoryItemPack morphPack3xStar;
     private readonly InventoryItemPack morphPack3xMolecule;
+    // Looked through on every balance change by the store's buttons: an array, so the lookup allocates nothing.
+    private readonly InventoryItemPack[] packs;
     private OrderedDictionary<string, InventoryItem> inventory = new();
 
     /// <summary>Item id, new balance, amount added (negative when taken).</summary>
@@ -34,6 +36,7 @@ public class InventorySystem
         morphPack3xCube = Pack(InventoryWrapper.MorphPack3xCubeItemID, 500, 3, InventoryWrapper.MorphCubeItemID);
         morphPack3xStar = Pack(InventoryWrapper.MorphPack3xStarItemID, 500, 3, InventoryWrapper.MorphStarItemID);
         morphPack3xMolecule = Pack(InventoryWrapper.MorphPack3xMoleculeItemID, 500, 3, InventoryWrapper.MorphMoleculeItemID);
+        packs = [morphPackSmall, morphPackMedium, morphPackBig, morphPack3xCube, morphPack3xStar, morphPack3xMolecule];
 
         // The savegame lists balances in this order.
         Add(InventoryItem.Types.Currency, InventoryWrapper.CoinCurrencyItemID, 0);
@@ -69,7 +72,7 @@ public class InventorySystem
     {
         if (inventory.TryGetValue(id, out var item))
             return item;
-        foreach (var pack in Packs())
+        foreach (var pack in packs)
             if (pack.Id == id)
                 return pack;
         return null;
@@ -170,7 +173,7 @@ public class InventorySystem
     {
         if (string.IsNullOrEmpty(packId))
             return;
-        var pack = Packs().FirstOrDefault(p => p.Id == packId);
+        var pack = packs.FirstOrDefault(p => p.Id == packId);
         if (pack is null || !IsAffordable(pack.Id, 1))
             return;
         foreach (var (itemId, amount) in pack.ItemIDs)
@@ -184,16 +187,6 @@ public class InventorySystem
     public void ClearInventory() => inventory.Clear();
 
     public bool CheckListIntegrity() => true;
-
-    private IEnumerable<InventoryItemPack> Packs()
-    {
-        yield return morphPackSmall;
-        yield return morphPackMedium;
-        yield return morphPackBig;
-        yield return morphPack3xCube;
-        yield return morphPack3xStar;
-        yield return morphPack3xMolecule;
-    }
 
     private InventoryItem Require(string id) =>
         GetItemByID(id) ?? throw new KeyNotFoundException($"There is no inventory item '{id}'.");

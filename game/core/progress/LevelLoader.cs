@@ -24,6 +24,8 @@ public class LevelLoader : Behaviour
             DebugHelper.LogError("LevelLoader: there is no LevelManager to load the level with");
             return;
         }
+        // A level compiles much code the menu did not: its own JIT profile gets a head start on it while the menu slides out.
+        JitProfile.Switch("level");
         levelPrepared = manager.LoadLevelByIndexAsync(level.ParentEpisode, level.IndexInEpisode, false, () => readyForSceneSwitch);
         if (!levelPrepared)
             return;

@@ -72,7 +72,7 @@ public class HoleMask : Behaviour
         scale = State == STATE.OPENED ? LargeScale : 0f;
         material?.SetFloat("_Scale", scale);
         if (image is not null)
-            image.Enabled = State == STATE.OPENED || Reversed;
+            image.Enabled = (State == STATE.OPENED || Reversed) && !HoleCoversScreen();
         activeState = State;
     }
 
@@ -171,7 +171,7 @@ public class HoleMask : Behaviour
         {
             phase = 1f;
             if (image is not null)
-                image.Enabled = Reversed && State == STATE.CLOSED || !Reversed && State == STATE.OPENED;
+                image.Enabled = (Reversed && State == STATE.CLOSED || !Reversed && State == STATE.OPENED) && !HoleCoversScreen();
             var pending = callback;
             callback = null;
             pending?.Invoke();
@@ -187,10 +187,25 @@ public class HoleMask : Behaviour
         material?.SetFloat("_Scale", scale);
     }
 
+    /// <summary>
+    /// A veil at rest whose hole reaches past the screen's corners (with room to spare) shows nothing, so it is not
+    /// drawn: a full-screen pass per frame is much of a frame on a software renderer.
+    /// </summary>
+    private bool HoleCoversScreen()
+    {
+        if (Reversed || Screen.Height <= 0 || phase < 1f)
+            return false;
+        var ratio = (float)Screen.Width / Screen.Height;
+        return scale * 0.5f >= 0.5f * MathF.Sqrt(ratio * ratio + 1f) + 0.25f;
+    }
+
     private void UpdateRatio(float ratio)
     {
         lastRatio = ratio;
         material?.SetFloat("_ScreenRatio", ratio);
+        // A wider screen may reach past the hole of an opened veil at rest: drawn again then.
+        if (image is not null && phase >= 1f && !Reversed && State == STATE.OPENED)
+            image.Enabled = !HoleCoversScreen();
         if (image is null || image.ActiveSprite is not { } sprite)
             return;
         var rectTransform = image.RectTransform;

@@ -25,6 +25,16 @@ public sealed class AnalyticsTests : IDisposable
     private static string Last => $"{Analytics.Recorded[^1].Name} {string.Join(" ", Analytics.Recorded[^1].Values.Select(v => $"{v.Key}={v.Value}"))}";
 
     [Fact]
+    public void A_long_session_keeps_only_the_latest_events_in_memory()
+    {
+        for (var i = 0; i < Analytics.RecordedLimit + 5; i++)
+            Analytics.CustomEvent("Soak", [new("N", i)]);
+        Assert.Equal(Analytics.RecordedLimit, Analytics.Recorded.Count);
+        Assert.Equal(5, (int)Analytics.Recorded[0]["N"]);
+        Assert.Equal(Analytics.RecordedLimit + 4, (int)Analytics.Recorded[^1]["N"]);
+    }
+
+    [Fact]
     public void APauseMenuReportsItsTimeAndTheStoreVisitsInsideIt()
     {
         AnalyticsWrapper.OnPauseMenuOpened();

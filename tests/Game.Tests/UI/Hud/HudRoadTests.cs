@@ -55,6 +55,23 @@ public sealed class HudRoadTests
 
     [Theory]
     [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void An_opened_iris_at_rest_is_not_drawn_and_a_closing_one_is(int width, int height)
+    {
+        using var rig = Level();
+        Screen.SetHeadlessSize(width, height);
+        var iris = SceneObject.Find("UI/Canvas/StartIris")!.GetComponent<HoleMask>()!;
+        PlayPastStart(rig);
+        rig.Host.StepSeconds(2f);
+        Assert.Equal(1f, iris.Phase);
+        Assert.False(iris.Image!.Enabled, "a veil whose hole is past the screen's corners is drawn every frame");
+        iris.CloseMask();
+        rig.Host.Step(HoleMask.StartFrames + 2);
+        Assert.True(iris.Image!.Enabled);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(2560, 1080)]
     public void Start_panel_and_pause_menu_read_in_the_players_language_and_every_control_is_on_screen(int width, int height)
