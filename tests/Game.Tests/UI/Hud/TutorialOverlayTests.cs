@@ -36,6 +36,23 @@ public sealed class TutorialOverlayTests
         Localization.ResetForTests();
     }
 
+    [Theory]
+    [InlineData("TutorialTriggerTap", 1280, 720)]
+    [InlineData("TutorialTriggerSelectStar", 1280, 720)]
+    [InlineData("TutorialTriggerSelectBoost", 1280, 720)]
+    [InlineData("TutorialTriggerSelectStar", 2560, 1080)]
+    [InlineData("TutorialTriggerSelectBoost", 2560, 1080)]
+    public void A_hints_text_stays_whole_on_the_screen(string trigger, int width, int height)
+    {
+        using var rig = Level((0, 3));
+        Screen.SetHeadlessSize(width, height);
+        Assert.True(rig.Host.StepUntil(() => Time.TimeScale == 1f && !Overlay.HasEnteredTrigger && !Overlay.FirstLaunch, 600));
+        Overlay.PlayerHitTutorialTrigger(trigger);
+        rig.Host.StepSeconds(1.2f);
+        Assert.True(MenuWorld.OnScreen("UI/TutorialUI/TextContainer/Text"), $"the hint of {trigger} is cut off at {width}x{height}");
+        Localization.ResetForTests();
+    }
+
     [Fact]
     public void A_cube_hint_moves_the_hand_to_the_cube_button_and_lights_its_glow_and_a_star_hint_ends_it()
     {
