@@ -15,6 +15,24 @@ public sealed class HudLookTests
     private static string? Face(string path) => MenuWorld.Get(path).GetComponent<Image>()!.ActiveSprite?.Name;
 
     [Fact]
+    public void A_button_the_level_hides_stays_hidden_when_the_buttons_come_back_after_a_setback()
+    {
+        using var rig = Level((0, 4));   // "Star Gate": star and molecule buttons only
+        HudLevel.PlayPastStart(rig);
+        rig.Host.StepSeconds(1f);
+        Assert.False(MenuWorld.Get("UI/Canvas/MorphCube").ActiveInHierarchy);
+
+        var ball = SceneObject.FindWithTag("Player")!.GetComponent<Game.Play.PlayerController>()!;
+        IngameUI.Instance!.OnPlayerIsSetBack();
+        rig.Host.StepSeconds(1f);
+        ball.events.OnPlayerResetFinished.Invoke();
+        rig.Host.StepSeconds(1f);
+        Assert.False(MenuWorld.Get("UI/Canvas/MorphCube").ActiveInHierarchy);
+        Assert.False(MenuWorld.Get("UI/Canvas/BoostButton").ActiveInHierarchy);
+        Assert.True(MenuWorld.OnScreen("UI/Canvas/MorphStar"));
+    }
+
+    [Fact]
     public void A_button_that_cannot_be_used_shows_its_grey_face_and_a_held_button_its_pressed_face()
     {
         using var rig = Level((0, 10));
