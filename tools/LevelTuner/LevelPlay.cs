@@ -33,9 +33,7 @@ public sealed partial class LevelPlay : IDisposable
     public LevelPlay(string scene, Configuration? table)
     {
         this.scene = scene;
-        var match = SceneName().Match(scene);
-        if (!match.Success)
-            throw new ArgumentException($"'{scene}' is not a level scene name", nameof(scene));
+        var (episode, level) = NumbersOf(scene) ?? throw new ArgumentException($"'{scene}' is not a level scene name", nameof(scene));
         host = new HeadlessHost { FrameSeconds = FrameSeconds };
         Screen.SetHeadlessSize(1280, 720);
         Screen.SetHeadlessDpi(96f);
@@ -56,7 +54,7 @@ public sealed partial class LevelPlay : IDisposable
         if (table is not null)
             ConfigurationManager.LoadedConfiguration = table;
         var manager = LoadMainMenu(host);
-        manager.SetCurrentLevel(int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) - 1, int.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture) - 1);
+        manager.SetCurrentLevel(episode - 1, level - 1);
         host.LoadScene(scene);
         var ball = SceneObject.Find("Level/PlayerSphere") ?? throw new InvalidOperationException($"{scene} has no Level/PlayerSphere");
         Ball = ball.GetComponent<PlayerController>()!;
@@ -149,6 +147,15 @@ public sealed partial class LevelPlay : IDisposable
         PlayerController.OnLevelEnd -= onLevelEnd;
         Log.Message -= onLog;
         host.Dispose();
+    }
+
+    /// <summary>The episode and level numbers (from 1) of a level scene's name ("Episode01_Level07"), or null.</summary>
+    public static (int Episode, int Level)? NumbersOf(string scene)
+    {
+        var match = SceneName().Match(scene);
+        return match.Success
+            ? (int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture))
+            : null;
     }
 
     [GeneratedRegex(@"^Episode(\d\d)_Level(\d\d)$")]

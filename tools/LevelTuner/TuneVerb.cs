@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.RegularExpressions;
 using LevelBuilder;
 using TablePacker;
 
@@ -12,7 +11,7 @@ namespace LevelTuner;
 /// and seconds left that set the ratings; the written table is then played once more, solutions and casual routes, for
 /// the report. Re-running it on its own output writes the same table. Main thread; one tuning per process.
 /// </summary>
-public static partial class TuneVerb
+public static class TuneVerb
 {
     /// <summary>A countdown that no solution runs out of, for the first round.</summary>
     private const int MeasuringSeconds = 600;
@@ -28,11 +27,9 @@ public static partial class TuneVerb
         var tuned = new List<TunedLevel>();
         foreach (var source in LevelFiles.Sources(content).Where(s => File.Exists(LevelFiles.SolutionPath(s))))
         {
-            var scene = SceneName().Match(LevelSource.Load(source).Scene);
-            if (!scene.Success)
-                throw new InvalidOperationException($"{source}: its scene is not named EpisodeEE_LevelLL");
-            tuned.Add(new TunedLevel(Path.GetFileNameWithoutExtension(source), int.Parse(scene.Groups[1].Value, CultureInfo.InvariantCulture),
-                int.Parse(scene.Groups[2].Value, CultureInfo.InvariantCulture), File.Exists(LevelFiles.CasualPath(source))));
+            var (episode, level) = LevelPlay.NumbersOf(LevelSource.Load(source).Scene)
+                ?? throw new InvalidOperationException($"{source}: its scene is not named EpisodeEE_LevelLL");
+            tuned.Add(new TunedLevel(Path.GetFileNameWithoutExtension(source), episode, level, File.Exists(LevelFiles.CasualPath(source))));
         }
         var table = LevelTable.Parse(File.ReadAllText(tablePath));
         var scratch = Directory.CreateTempSubdirectory("tumblewise-tune-");
@@ -127,7 +124,4 @@ public static partial class TuneVerb
         }
         return faults == 0 ? 0 : 1;
     }
-
-    [GeneratedRegex(@"^Episode(\d\d)_Level(\d\d)$")]
-    private static partial Regex SceneName();
 }
