@@ -20,7 +20,17 @@ public class PlayerColorController : Behaviour
 
         public bool useOffTransition;
 
-        public ColorHelper Copy() => new() { id = id, color = color, useOnTransition = useOnTransition, useOffTransition = useOffTransition };
+        public ColorHelper Copy() => CopyTo(new ColorHelper());
+
+        /// <summary>Fills <paramref name="target"/> with this colour's values and returns it.</summary>
+        public ColorHelper CopyTo(ColorHelper target)
+        {
+            target.id = id;
+            target.color = color;
+            target.useOnTransition = useOnTransition;
+            target.useOffTransition = useOffTransition;
+            return target;
+        }
     }
 
     public ColorHelper[] colorList = [];
@@ -73,15 +83,7 @@ public class PlayerColorController : Behaviour
 
     // The shown and the faded-from colours are this controller's own records, refilled in place, so a colour
     // change allocates nothing; a record of its own is never a colour list entry.
-    private static ColorHelper Refill(ColorHelper? own, ColorHelper from)
-    {
-        own ??= new ColorHelper();
-        own.id = from.id;
-        own.color = from.color;
-        own.useOnTransition = from.useOnTransition;
-        own.useOffTransition = from.useOffTransition;
-        return own;
-    }
+    private static ColorHelper Refill(ColorHelper? own, ColorHelper from) => from.CopyTo(own ?? new ColorHelper());
 
     public ColorHelper? GetColorById(string colorId) => Find(colorId) ?? Find(DefaultId);
 
