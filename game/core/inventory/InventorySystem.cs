@@ -68,15 +68,7 @@ public class InventorySystem
         return true;
     }
 
-    public InventoryItem? GetItemByID(string id)
-    {
-        if (inventory.TryGetValue(id, out var item))
-            return item;
-        foreach (var pack in packs)
-            if (pack.Id == id)
-                return pack;
-        return null;
-    }
+    public InventoryItem? GetItemByID(string id) => inventory.TryGetValue(id, out var item) ? item : FindPack(id);
 
     public void AddItem(string id, int amount)
     {
@@ -173,7 +165,7 @@ public class InventorySystem
     {
         if (string.IsNullOrEmpty(packId))
             return;
-        var pack = packs.FirstOrDefault(p => p.Id == packId);
+        var pack = FindPack(packId);
         if (pack is null || !IsAffordable(pack.Id, 1))
             return;
         foreach (var (itemId, amount) in pack.ItemIDs)
@@ -187,6 +179,14 @@ public class InventorySystem
     public void ClearInventory() => inventory.Clear();
 
     public bool CheckListIntegrity() => true;
+
+    private InventoryItemPack? FindPack(string id)
+    {
+        foreach (var pack in packs)
+            if (pack.Id == id)
+                return pack;
+        return null;
+    }
 
     private InventoryItem Require(string id) =>
         GetItemByID(id) ?? throw new KeyNotFoundException($"There is no inventory item '{id}'.");
