@@ -100,7 +100,6 @@ public sealed class SolutionPlayer
     private bool Due(SolutionStep step, float elapsed, float ahead) =>
         step.ByTime ? elapsed + ahead >= step.At : Distance + ahead * MathF.Abs(body.Velocity.X) >= step.At;
 
-
     private void Begin(SolutionStep step)
     {
         if (pressButton is not null && step.Action is SolutionAction.Cube or SolutionAction.Star or SolutionAction.Molecule or SolutionAction.Nitro)
